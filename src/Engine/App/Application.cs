@@ -1,0 +1,39 @@
+using System.Reflection;
+
+namespace Valtorin.Engine.App;
+
+/// <summary>The application as the game sees it: its folders, name and version, quitting and opening addresses.</summary>
+public sealed class Application
+{
+    public Application(string? dataPath = null, IUrlOpener? urlOpener = null, string? productName = null, string? version = null)
+    {
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "valtorin-memory");
+        UrlOpener = urlOpener ?? new RecordingUrlOpener();
+        Assembly entry = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        ProductName = productName ?? entry.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Valtorin Hop";
+        Version = version ?? entry.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "0.0.0";
+    }
+
+    /// <summary>The persistent data folder: settings, caches.</summary>
+    public string DataPath { get; }
+
+    public string ProductName { get; }
+
+    public string Version { get; }
+
+    public IUrlOpener UrlOpener { get; }
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>True while the window has the focus (headless: always).</summary>
+    public bool HasFocus { get; internal set; } = true;
+
+    /// <summary>Asks the host to end the game after this frame; the host flushes the settings first.</summary>
+    public void Quit() => IsQuitRequested = true;
+
+    public bool OpenUrl(string url) => UrlOpener.Open(url);
+
+    public string DeviceModel => Environment.MachineName;
+
+    public string OperatingSystemDescription => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+}

@@ -1,0 +1,141 @@
+using Valtorin.Engine.Logging;
+
+namespace Valtorin.Engine.Assets;
+
+/// <summary>
+/// Assets by folder. A folder's assets are its files (not subfolders) that a registered loader can read, in
+/// ordinal order of their file names, so every machine sees the same order. Loaded assets are cached.
+/// </summary>
+public sealed class AssetCatalog
+{
+    private readonly Dictionary<string, Func<string, object>> loaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> folderCache = new(StringComparer.Ordinal);
+
+    /// <summary>A catalog over <paramref name="root"/>; null means no assets at all.</summary>
+    public AssetCatalog(string? root)
+    {
+        Root = root;
+    }
+
+    public string? Root { get; }
+
+    /// <summary>Registers how files ending in <paramref name="suffix"/> (for example ".svg" or ".block.json") load.
+    /// The longest matching suffix wins.</summary>
+    public void RegisterLoader<T>(string suffix, Func<string, T> loader) where T : class
+    {
+        loaders[suffix] = path => loader(path);
+        folderCache.Clear();
+    }
+
+    /// <summary>The full path of an asset file, or null when it does not exist.</summary>
+    public string? PathOf(string relativePath)
+    {
+        if (Root == null)
+        {
+            return null;
+        }
+        string full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        return File.Exists(full) && IsInside(full) ? full : null;
+    }
+
+    /// <summary>Files of a folder in ordinal name order (empty when the folder does not exist).</summary>
+    public IReadOnlyList<string> ListFolder(string folder)
+    {
+        if (Root == null)
+        {
+            return Array.Empty<string>();
+        }
+        string dir = Path.GetFullPath(Path.Combine(Root, folder));
+        if (!IsInside(dir) || !Directory.Exists(dir))
+        {
+            return Array.Empty<string>();
+        }
+        string[] files = Directory.GetFiles(dir);
+        Array.Sort(files, static (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        return files;
+    }
+
+    /// <summary>Every asset of type T in a folder, in a stable order. Files without a loader are skipped.</summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class
+    {
+        string key = typeof(T).FullName + "|" + folder;
+        if (folderCache.TryGetValue(key, out object? cached))
+        {
+            return (IReadOnlyList<T>)cached;
+        }
+        var result = new List<T>();
+        foreach (string file in ListFolder(folder))
+        {
+            if (Load(file) is T t)
+            {
+                result.Add(t);
+            }
+        }
+        if (result.Count == 0)
+        {
+            Log.Warning($"Asset folder \"{folder}\" holds no {typeof(T).Name}.");
+        }
+        folderCache[key] = result;
+        return result;
+    }
+
+    /// <summary>One asset by its path relative to the root, or null (with an error line) when it is missing or bad.</summary>
+    public T? Load<T>(string relativePath) where T : class
+    {
+        string? full = PathOf(relativePath);
+        if (full == null)
+        {
+            Log.Error($"Asset \"{relativePath}\" not found.");
+            return null;
+        }
+        return Load(full) as T;
+    }
+
+    private object? Load(string fullPath)
+    {
+        if (cache.TryGetValue(fullPath, out object? hit))
+        {
+            return hit;
+        }
+        Func<string, object>? loader = FindLoader(fullPath);
+        if (loader == null)
+        {
+            return null;
+        }
+        try
+        {
+            object asset = loader(fullPath);
+            cache[fullPath] = asset;
+            return asset;
+        }
+        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Xml.XmlException or System.Text.Json.JsonException)
+        {
+            Log.Error($"Asset {fullPath} could not be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    private Func<string, object>? FindLoader(string path)
+    {
+        string name = Path.GetFileName(path);
+        Func<string, object>? best = null;
+        int bestLength = 0;
+        foreach (KeyValuePair<string, Func<string, object>> kv in loaders)
+        {
+            if (kv.Key.Length > bestLength && name.EndsWith(kv.Key, StringComparison.OrdinalIgnoreCase))
+            {
+                best = kv.Value;
+                bestLength = kv.Key.Length;
+            }
+        }
+        return best;
+    }
+
+    private bool IsInside(string full)
+    {
+        string root = Path.GetFullPath(Root!);
+        return full.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            || full == root;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Valtorin.Engine.Audio;
+
+/// <summary>Silence that remembers: each one-shot is recorded with its effective loudness.</summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    private readonly HashSet<AudioSource> playing = new();
+
+    public record struct OneShot(AudioSource Source, AudioClip Clip, float Loudness);
+
+    public List<OneShot> OneShots { get; } = new();
+
+    /// <summary>Keep at most this many one-shot records (a long headless run must not grow).</summary>
+    public int MaxRecords { get; set; } = 256;
+
+    public bool ListenerPaused { get; set; }
+
+    public void Play(AudioSource source) => playing.Add(source);
+
+    public void Stop(AudioSource source) => playing.Remove(source);
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale)
+    {
+        if (OneShots.Count >= MaxRecords)
+        {
+            OneShots.RemoveAt(0);
+        }
+        OneShots.Add(new OneShot(source, clip, source.Volume * volumeScale));
+    }
+
+    public void VolumeChanged(AudioSource source) { }
+
+    public bool IsPlaying(AudioSource source) => playing.Contains(source);
+
+    public void Update() { }
+}

@@ -1,0 +1,9 @@
+namespace Valtorin.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,59 @@
+namespace Valtorin.Engine.Logging;
+
+/// <summary>
+/// The engine's log: info, warning and error lines to every attached sink (console, the log file, a test's
+/// memory sink). Safe from any thread. Callers on per-frame paths log only on events, never every frame,
+/// since building a line allocates.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = Array.Empty<ILogSink>();
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            var next = new ILogSink[sinks.Length + 1];
+            sinks.CopyTo(next, 0);
+            next[^1] = sink;
+            sinks = next;
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = Array.FindAll(sinks, s => s != sink);
+        }
+    }
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>An error line with the exception's stack, naming the component and step it came from.</summary>
+    public static void Exception(Exception e, object? source, string step) =>
+        Write(LogLevel.Error, $"{step} of {source} failed: {e}");
+
+    public static void Write(LogLevel level, string text)
+    {
+        lock (Gate)
+        {
+            foreach (ILogSink s in sinks)
+            {
+                try
+                {
+                    s.Write(level, text);
+                }
+                catch (IOException)
+                {
+                    // A full disk or a closed console must not stop the game; the other sinks still get the line.
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Valtorin.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

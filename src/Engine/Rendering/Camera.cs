@@ -1,0 +1,12 @@
+using Valtorin.Engine.Core;
+
+namespace Valtorin.Engine.Rendering;
+
+/// <summary>An orthographic camera centred on its object's x and y. The view's height is
+/// twice <see cref="OrthographicSize"/> world units; its width follows the window's aspect.</summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 5f;
+
+    public Color4 BackgroundColor { get; set; } = new(0.45f, 0.75f, 0.95f, 1f);
+}
