@@ -1,0 +1,9 @@
+namespace Valtorin.SoundGen.Music;
+
+public enum DrumSound
+{
+    Kick,
+    Snare,
+    ClosedHat,
+    OpenHat,
+}
