@@ -18,12 +18,16 @@ class Species:
         self.c = c
 
 
+# limb / limb_far colour the arms and legs, end / end_far the paws and feet
 FOX = Species("fox", "01_Fox", base="#f58a2e", light="#ffb566", shade="#d9661d", cream="#fff3de",
-              cream_shade="#f3dcbc", limb="#6a4034", limb_far="#4f2f28", inner="#5c3a33")
+              cream_shade="#f3dcbc", limb="#f07f27", limb_far="#c95d1c", end="#5c3a33", end_far="#462b26",
+              inner="#5c3a33")
 PANDA = Species("panda", "02_Panda", base="#fbfaf4", light="#ffffff", shade="#d9d6cc", cream="#ffffff",
-                cream_shade="#ecebe4", limb="#3d3649", limb_far="#2c2637", inner="#3d3649")
+                cream_shade="#ecebe4", limb="#3d3649", limb_far="#2c2637", end="#3d3649", end_far="#2c2637",
+                inner="#3d3649")
 FROG = Species("frog", "03_Frog", base="#45c48a", light="#86e6b6", shade="#2a9a68", cream="#f2f8c4",
-               cream_shade="#dfeaa4", limb="#3cb57d", limb_far="#2b8f61", inner="#2a9a68")
+               cream_shade="#dfeaa4", limb="#3cb57d", limb_far="#2b8f61", end="#4fd095", end_far="#2b8f61",
+               inner="#2a9a68")
 ALL = [FOX, PANDA, FROG]
 
 
@@ -62,6 +66,12 @@ def mouth(x, y, state="smile", s=1.0):
                     f"Q{num(x + 1.5 * s)} {num(y + 2.2 * s)} {num(x + 3 * s)} {num(y)}", stroke=EYE, width=1.6)
 
 
+def fox_mouth(state):
+    if state == "open":
+        return [raw_path("M25 6.2 Q22 12.5 17.5 9.6 Q21 8.6 25 6.2Z", fill="#7a2d3a", stroke=EYE, width=1.5)]
+    return raw_path("M25.5 5.6 Q23.5 9.6 19.5 9", stroke=EYE, width=1.5)
+
+
 def blush(x, y, s=1.0):
     return raw_ellipse(x, y, 3.4 * s, 2.0 * s, BLUSH, opacity=0.55)
 
@@ -88,13 +98,11 @@ def head_nodes(doc, sp, face="open", mouth_state="smile", ear_tilt=0.0):
                         path(smooth_closed([(27.2, 3.4), (22.5, 8.2), (13, 14), (2, 16), (-5, 13.5),
                                             (-3, 8.5), (4, 5.5), (13, 3.5), (20, 2.2)]),
                              belly_grad(doc, sp), outline=False),
-                        raw_ellipse(-16, 10, 3.4, 2.6, c["cream"]),
                     ])
         return [ear(-9, (-13, -31), 6.5, True), ear(3, (4, -32), 7.0, False), head,
                 raw_ellipse(26.6, 2.6, 2.6, 2.1, EYE), raw_circle(25.8, 1.8, 0.7, "#ffffff", opacity=0.8),
                 eye(12.5, -3.5, 1.0, face), eye(2.0, -3.8, 0.9, face),
-                raw_path("M-1 -9.5 Q2 -11 5 -9.5", stroke=c["shade"], width=1.4, opacity=0.0),
-                blush(9.5, 6.5), mouth(20.5, 8.6, mouth_state, 0.85)]
+                blush(9.5, 6.5), fox_mouth(mouth_state)]
     if sp.key == "panda":
         ears = [circle(-12.5, -13.5, 6.5, c["limb_far"]), circle(9, -15.5, 6.8, c["limb"])]
         head = ellipse(1, 0, 20, 17, f, markings=[
@@ -152,9 +160,9 @@ def tail_nodes(doc, sp, angle):
     """Tail in body coordinates, rooted at the back of the body; angle 0 = straight back-up."""
     c = sp.c
     if sp.key == "fox":
-        d = smooth_closed([(0, 2), (-8, 3), (-17, -1), (-24, -9), (-26, -17), (-21, -16), (-14, -10),
-                           (-6, -7), (0, -4)])
-        tip = smooth_closed([(-20.5, -8.5), (-24, -9), (-26, -17), (-21.5, -16), (-19, -12.5)])
+        d = smooth_closed([(1, -3), (-5, -8), (-12, -12), (-19, -18.5), (-24, -27), (-27.5, -19),
+                           (-25.5, -10), (-18, -2.5), (-8, 2.5), (0, 3)])
+        tip = smooth_closed([(-19.6, -19.2), (-24, -26.2), (-26.8, -19), (-25.4, -13), (-22.5, -14.5)])
         t = path(d, fur(doc, sp, "tfur"), markings=[path(tip, c["cream"], outline=False)])
         return [Group([t], transform=f"translate(-11 2) rotate({num(angle)})")]
     if sp.key == "panda":
@@ -164,21 +172,18 @@ def tail_nodes(doc, sp, angle):
 
 def foot(sp, ankle, angle, far):
     c = sp.c
-    col = c["limb_far"] if far else c["limb"]
+    col = c["end_far"] if far else c["end"]
     if sp.key == "frog":
-        col = c["shade"] if far else c["base"]
         return Group([ellipse(3.5, 0.5, 6.8, 3.2, col, markings=[
             raw_circle(9.2, 0.4, 1.6, c["light"], opacity=0.7)])],
             transform=f"translate({num(ankle[0])} {num(ankle[1])}) rotate({num(angle)})")
-    return Group([ellipse(2.4, 0.6, 5.6, 3.6, col)],
+    return Group([ellipse(2.4, 0, 5.6, 3.6, col)],
                  transform=f"translate({num(ankle[0])} {num(ankle[1])}) rotate({num(angle)})")
 
 
 def paw(sp, p, far, r=4.2):
     c = sp.c
-    col = c["limb_far"] if far else c["limb"]
-    if sp.key == "frog":
-        col = c["shade"] if far else c["light"]
+    col = c["end_far"] if far else c["end"]
     return circle(p[0], p[1], r, col)
 
 
@@ -187,6 +192,13 @@ def chain(start, a1, l1, a2, l2):
     k = (start[0] + l1 * math.sin(math.radians(a1)), start[1] + l1 * math.cos(math.radians(a1)))
     e = (k[0] + l2 * math.sin(math.radians(a2)), k[1] + l2 * math.cos(math.radians(a2)))
     return [start, k, e]
+
+
+def short(a, b, d):
+    """Point d units before b on the segment a-b."""
+    dx, dy = b[0] - a[0], b[1] - a[1]
+    n = math.hypot(dx, dy) or 1.0
+    return (b[0] - dx / n * d, b[1] - dy / n * d)
 
 
 def limb_color(sp, far):
@@ -216,20 +228,21 @@ def standing(doc, sp, p):
         a1, a2, fa = p[side + "_leg"]
         legs[side] = chain(att(*hip), a1, 7.5, a2, 7.5) + [fa]
     arms = {}
-    for side, sh in (("far", (-2, -5)), ("near", (5, -4.5))):
+    for side, sh in (("far", (1, -6)), ("near", (7, -5))):
         a1, a2 = p[side + "_arm"]
         arms[side] = chain(att(*sh), a1, 6, a2, 5.5)
 
     def leg(side):
         pl = legs[side]
         far = side == "far"
-        return [Limb(pl[:3], LEG_W if sp.key != "frog" else 7.5, limb_color(sp, far)),
-                foot(sp, pl[2], pl[3], far)]
+        return [Limb(pl[:2] + [short(pl[1], pl[2], 2.5)], LEG_W if sp.key != "frog" else 7.5,
+                     limb_color(sp, far)), foot(sp, pl[2], pl[3], far)]
 
     def arm(side):
         pl = arms[side]
         far = side == "far"
-        return [Limb(pl, ARM_W, limb_color(sp, far)), paw(sp, pl[2], far, 3.8)]
+        return [Limb(pl[:2] + [short(pl[1], pl[2], 2.0)], ARM_W, limb_color(sp, far)),
+                paw(sp, pl[2], far, 3.9)]
 
     body = Group(body_nodes(doc, sp), transform=f"translate({num(bx)} {num(by)}) rotate({num(brot)})"
                  + (f" scale(1 {num(p.get('body_sy', 1.0))})" if p.get("body_sy", 1.0) != 1.0 else ""))
@@ -237,10 +250,14 @@ def standing(doc, sp, p):
                  transform=f"translate({num(bx)} {num(by)}) rotate({num(brot)})")
     head = Group(head_nodes(doc, sp, p.get("face", "open"), p.get("mouth", "smile"), p.get("ears", 0)),
                  transform=f"translate({num(hx)} {num(hy)}) rotate({num(hrot)}) scale({num(p.get('head_s', 1))})")
-    return [tail, arm("far"), leg("far"), leg("near"), body, head, arm("near")]
+    return [Group([tail, arm("far"), leg("far"), leg("near"), body, head, arm("near")],
+                  transform=f"translate(40 80) scale({FIT}) translate(-40 -80)")]
 
 
-BASE = dict(body=(37, 56.5, 0), head=(43, 30, 0), far_leg=(0, 0, 0), near_leg=(0, 0, 0),
+FIT = 0.88   # the rig is drawn a little large and fitted so ears and feet stay inside
+
+
+BASE = dict(body=(39, 51.5, 0), head=(45, 25.5, 0), far_leg=(0, 0, 0), near_leg=(0, 0, 0),
             far_arm=(18, 10), near_arm=(-12, -4), tail=0)
 
 
@@ -252,9 +269,9 @@ def pose(**kw):
 
 def idle(i):
     if i == 0:
-        return pose(far_leg=(-4, -2, 0), near_leg=(5, 3, 0), far_arm=(14, 6), near_arm=(-10, -2))
-    return pose(body=(37, 55.8, 0), body_sy=1.05, head=(43, 29.2, -2), far_leg=(-4, -3, 0),
-                near_leg=(6, 4, 0), far_arm=(18, 10), near_arm=(-14, -6), tail=-6, ears=-4)
+        return pose(far_leg=(-4, -2, 0), near_leg=(5, 3, 0), far_arm=(14, 6), near_arm=(16, 30))
+    return pose(body=(39, 51, 0), body_sy=1.04, head=(45, 24.7, -2), far_leg=(-4, -3, 0),
+                near_leg=(6, 4, 0), far_arm=(18, 10), near_arm=(12, 26), tail=-6, ears=-4)
 
 
 def walk(i):
@@ -274,15 +291,15 @@ def walk(i):
     if i in (1, 3):
         # passing frames: swap which arm leads
         near_arm, far_arm = far_arm, near_arm
-    return pose(body=(37 + 1, 56.5 + up[1], lean), head=(44, 30 + up[1] * 0.8, 2 if i in (1, 3) else 0),
+    return pose(body=(40, 51.5 + up[1], lean), head=(46, 25.5 + up[1] * 0.8, 2 if i in (1, 3) else 0),
                 near_leg=near_leg, far_leg=far_leg, near_arm=near_arm, far_arm=far_arm,
                 tail=-10 if i in (1, 3) else 6, ears=-6 if i in (1, 3) else 3,
                 mouth="smile")
 
 
 def jump():
-    return pose(body=(37, 50, -12), head=(44, 25, -6), near_leg=(55, -10, -25), far_leg=(-30, -80, 30),
-                near_arm=(150, 120), far_arm=(140, 110), tail=-22, ears=-14, mouth="open")
+    return pose(body=(41, 47, -12), head=(48, 22, -6), near_leg=(55, -10, -25), far_leg=(-30, -80, 30),
+                near_arm=(80, 100), far_arm=(-125, -150), tail=-4, ears=-14, mouth="open")
 
 
 def fixed_feet(p):
@@ -300,7 +317,6 @@ def emit(doc, nodes, silhouette):
     if silhouette:
         doc.ids.discard("sil")
         doc.defs = []
-        doc.linear("sil", [(0, "#ffffff"), (1, "#d7dce6")], x1=0, y1=0, x2=0, y2=doc.h, user=True)
         doc.add(render(nodes, "sil_line"))
         doc.add(render(nodes, "sil_fill"))
     else:
@@ -334,36 +350,37 @@ def swing_params(i):
 
 def hanging_nodes(doc, sp, i, scale=1.0):
     theta, forward, tilt, legs, tail, speed = swing_params(i)
-    # local frame: grip at (0, 0), body hanging down +y
-    paw_near, paw_far = (3.5, 2.5), (-3.5, 3.5)
-    head_c = (2, 24)
-    body_c = (0, 52)
-    sh_near, sh_far = (7, 43), (-7, 43)
-    el_near, el_far = (19, 22), (-18, 23)
-    hip_near, hip_far = (4, 60), (-4, 59)
+    # local frame: grip at (0, 0), body hanging down +y. The arms rise behind the head and
+    # the paws close over the rope in front of everything.
+    paw_near, paw_far = (2.6, 3), (-2.6, 3.6)
+    el_near, el_far = (10, 17), (-9.5, 17.5)
+    sh_near, sh_far = (7, 47), (-7, 47)
+    head_c = (2, 33)
+    body_c = (0, 58)
+    hip_near, hip_far = (4, 66), (-4, 65)
     knee_bend = 18 + 22 * abs(legs) / 60
     lnear = chain(hip_near, legs, 8, legs - knee_bend * (1 if legs > 0 else -0.4), 8)
     lfar = chain(hip_far, legs - 12, 8, legs - 12 - knee_bend * (1 if legs > 0 else -0.4), 8)
-    face = "open"
     mouth_state = "open" if speed > 0.75 else "smile"
-    ear_tilt = -12 if forward else 10
-    c = sp.c
+    ear_tilt = -28 if forward else 18
 
     def leg(pl, far, a):
-        return [Limb(pl, 7.5, limb_color(sp, far)), foot(sp, pl[2], a, far)]
+        return [Limb(pl[:2] + [short(pl[1], pl[2], 2.5)], 7.5, limb_color(sp, far)), foot(sp, pl[2], a, far)]
 
     def arm(shoulder, elbow, p, far):
-        return [Limb([shoulder, elbow, p], ARM_W, limb_color(sp, far)), paw(sp, p, far, 4.4)]
+        return Limb([shoulder, elbow, p], ARM_W, limb_color(sp, far))
 
     nodes = [
         Group(tail_nodes(doc, sp, tail), transform=f"translate({num(body_c[0])} {num(body_c[1])}) rotate(-8)"),
         leg(lfar, True, legs * 0.6 - 10),
         leg(lnear, False, legs * 0.6),
-        Group(body_nodes(doc, sp, 12.5, 13.5), transform=f"translate({num(body_c[0])} {num(body_c[1])})"),
         arm(sh_far, el_far, paw_far, True),
-        Group(head_nodes(doc, sp, face, mouth_state, ear_tilt),
-              transform=f"translate({num(head_c[0])} {num(head_c[1])}) rotate({num(-tilt * 0.3)}) scale(0.9)"),
         arm(sh_near, el_near, paw_near, False),
+        Group(body_nodes(doc, sp, 12.5, 13.5), transform=f"translate({num(body_c[0])} {num(body_c[1])})"),
+        Group(head_nodes(doc, sp, "open", mouth_state, ear_tilt),
+              transform=f"translate({num(head_c[0])} {num(head_c[1])}) rotate({num(-tilt * 0.3)}) scale(0.9)"),
+        paw(sp, paw_far, True, 4.4),
+        paw(sp, paw_near, False, 4.4),
     ]
     return Group(nodes, transform=f"translate(40 4) rotate({num(-tilt)}) scale({num(scale)})")
 

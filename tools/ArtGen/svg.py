@@ -6,7 +6,7 @@ import math
 # One outline colour and weight for everything that lives in the course.
 OUTLINE = "#2a2238"
 LINE = 3.0          # world outline, in SVG units (100 units = 1 world unit)
-SIL_FILL = "url(#sil)"
+SIL_FILL = "#eef1f6"
 SIL_LINE = "#8a93a8"
 
 

@@ -9,7 +9,7 @@ public static class Band
     {
         Shape = Waveform.Square,
         Duty = 0.25,
-        Envelope = new AdsrEnvelope(0.006, 0.14, 0.55, 0.07),
+        Envelope = new AdsrEnvelope(0.006, 0.14, 0.7, 0.07),
         VibratoSemitones = 0.12,
         VibratoHz = 5.5,
         VibratoDelay = 0.2,
@@ -28,7 +28,7 @@ public static class Band
     {
         Shape = Waveform.Square,
         Duty = 0.125,
-        Envelope = new AdsrEnvelope(0.002, 0.09, 0.15, 0.03),
+        Envelope = new AdsrEnvelope(0.002, 0.09, 0.3, 0.04),
         LowPassHz = 3500.0,
         HighPassHz = 180.0,
     };

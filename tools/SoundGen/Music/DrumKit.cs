@@ -44,7 +44,7 @@ public static class DrumKit
         switch (sound)
         {
             case DrumSound.Kick:
-                KickBody.Play(target, seconds, 0.24, new PitchSweep(165.0, 48.0, 0.08), velocity);
+                KickBody.Play(target, seconds, 0.24, new PitchSweep(165.0, 48.0, 0.08), velocity * 0.7);
                 KickClick.Play(target, seconds, 0.006, rate, velocity * 0.25);
                 break;
             case DrumSound.Snare:

@@ -55,8 +55,9 @@ public sealed class Oscillator
         value += PolyBlep(phase, step);
         value -= PolyBlep(Wrap(phase - duty), step);
 
-        // A pulse of duty d averages 2d - 1; remove it so narrow pulses carry no DC.
-        return value - (2.0 * duty - 1.0);
+        // A pulse of duty d averages 2d - 1; remove it so narrow pulses carry no DC, then
+        // rescale the taller side back to 1 so every duty peaks at full scale.
+        return (value - (2.0 * duty - 1.0)) / (2.0 * Math.Max(duty, 1.0 - duty));
     }
 
     private static double Wrap(double x) => x - Math.Floor(x);
