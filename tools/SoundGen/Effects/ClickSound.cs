@@ -7,7 +7,7 @@ public sealed class ClickSound : ISoundRecipe
 {
     public string FileName => "click.wav";
 
-    public double PeakDb => -6.0;
+    public double PeakDb => -5.0;
 
     public SampleBuffer Render(int sampleRate)
     {

@@ -7,7 +7,7 @@ public sealed class LandingSound : ISoundRecipe
 {
     public string FileName => "landing.wav";
 
-    public double PeakDb => -5.0;
+    public double PeakDb => -6.0;
 
     public SampleBuffer Render(int sampleRate)
     {

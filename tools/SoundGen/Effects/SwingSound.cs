@@ -12,7 +12,7 @@ public sealed class SwingSound : ISoundRecipe
 
     public string FileName => "swing.wav";
 
-    public double PeakDb => -5.0;
+    public double PeakDb => -3.0;
 
     public SampleBuffer Render(int sampleRate)
     {

@@ -48,14 +48,6 @@ public sealed class MusicLoop : ISoundRecipe
         // Dotted-eighth echo: the repeats fall between the tune's own eighths.
         lead.Apply(new EchoDelay(sampleRate, 0.75 * SongScore.SecondsPerBeat, 0.3, 0.3, 3000.0));
 
-        if (Environment.GetEnvironmentVariable("STEMS") is string dir)
-        {
-            Valtorin.SoundGen.Wav.WavWriter.Write(dir + "/lead.wav", lead);
-            Valtorin.SoundGen.Wav.WavWriter.Write(dir + "/backing.wav", backing);
-            Valtorin.SoundGen.Wav.WavWriter.Write(dir + "/bass.wav", bass);
-            Valtorin.SoundGen.Wav.WavWriter.Write(dir + "/drums.wav", drums);
-        }
-
         var mix = new SampleBuffer(sampleRate, seconds, loops: true);
         mix.Mix(lead, 0, 1.0);
         mix.Mix(backing, 0, 1.0);
@@ -63,8 +55,8 @@ public sealed class MusicLoop : ISoundRecipe
         mix.Mix(drums, 0, 1.0);
 
         // Round off the kick-on-bass peaks so the tune can sit louder under the same peak.
-        Mastering.NormalisePeak(mix, 4.0);
-        mix.Apply(new SoftLimiter(0.4));
+        Mastering.NormalisePeak(mix, 3.0);
+        mix.Apply(new SoftLimiter(0.45));
         return mix;
     }
 
@@ -75,7 +67,7 @@ public sealed class MusicLoop : ISoundRecipe
     private static void PlayMelody(SongSection section, double firstBeat, SampleBuffer target)
     {
         const double stepBeats = 0.5;
-        foreach (StepSequence.Step step in StepSequence.Parse(section.Melody, section.Bars * SongSection.StepsPerBar))
+        foreach (SequenceStep step in StepSequence.Parse(section.Melody, section.Bars * SongSection.StepsPerBar))
         {
             int midi = Pitch.Parse(step.Token);
             double start = Seconds(firstBeat + step.Start * stepBeats);
@@ -92,7 +84,7 @@ public sealed class MusicLoop : ISoundRecipe
     {
         const double stepBeats = 0.5;
         string figure = string.Join(" | ", Enumerable.Repeat(section.Bass, section.Bars));
-        foreach (StepSequence.Step step in StepSequence.Parse(figure, section.Bars * SongSection.StepsPerBar))
+        foreach (SequenceStep step in StepSequence.Parse(figure, section.Bars * SongSection.StepsPerBar))
         {
             int root = section.ChordAt(step.Start).RootFrom(40); // E2..D#3
             int midi = step.Token switch
@@ -113,9 +105,13 @@ public sealed class MusicLoop : ISoundRecipe
     private static void PlayBacking(SongSection section, double firstBeat, SampleBuffer target)
     {
         int eighths = section.Bars * SongSection.StepsPerBar;
+        if (section.Backing == Backing.Pad || section.PadUnder)
+        {
+            PlayPad(section, firstBeat, target, eighths, section.Backing == Backing.Pad ? PadGain : PadGain * 0.6);
+        }
+
         if (section.Backing == Backing.Pad)
         {
-            PlayPad(section, firstBeat, target, eighths);
             return;
         }
 
@@ -132,7 +128,7 @@ public sealed class MusicLoop : ISoundRecipe
         }
     }
 
-    private static void PlayPad(SongSection section, double firstBeat, SampleBuffer target, int eighths)
+    private static void PlayPad(SongSection section, double firstBeat, SampleBuffer target, int eighths, double gain)
     {
         int start = 0;
         while (start < eighths)
@@ -149,12 +145,12 @@ public sealed class MusicLoop : ISoundRecipe
             double at = Seconds(firstBeat + start * 0.5);
             foreach (int midi in new[] { root, root + chord.Third, root + 7 })
             {
-                Band.Pad.Play(target, at, gate, Pitch.ToHz(midi), PadGain);
+                Band.Pad.Play(target, at, gate, Pitch.ToHz(midi), gain);
             }
 
             if (chord.HasSeventh)
             {
-                Band.Pad.Play(target, at, gate, Pitch.ToHz(root + 10), PadGain * 0.8);
+                Band.Pad.Play(target, at, gate, Pitch.ToHz(root + 10), gain * 0.8);
             }
 
             start = end;

@@ -49,7 +49,8 @@ public static class SongScore
             BassStyle.Bounce,
             DrumStyle.Full,
             Backing.ArpeggioSixteenths,
-            Harmony: true),
+            Harmony: true,
+            PadUnder: true),
         new(
             "Breakdown",
             4,
@@ -57,7 +58,8 @@ public static class SongScore
             ". . . . . . . . | . . . . . . . . | . . . . . . . . | . . . . . . G4 .",
             BassStyle.Long,
             DrumStyle.Breakdown,
-            Backing.ArpeggioSixteenths),
+            Backing.ArpeggioSixteenths,
+            PadUnder: true),
     ];
 
     public static int TotalBars

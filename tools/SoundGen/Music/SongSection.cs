@@ -2,7 +2,8 @@ namespace Valtorin.SoundGen.Music;
 
 /// <summary>
 /// A stretch of the tune. <see cref="Chords"/> lists one or two chord symbols per bar between "|";
-/// <see cref="Melody"/> has eight eighth-note steps per bar.
+/// <see cref="Melody"/> has eight eighth-note steps per bar. <see cref="Harmony"/> adds a second
+/// voice a third under the tune; <see cref="PadUnder"/> holds soft chords under an arpeggio.
 /// </summary>
 public sealed record SongSection(
     string Name,
@@ -12,7 +13,8 @@ public sealed record SongSection(
     string Bass,
     DrumStyle Drums,
     Backing Backing,
-    bool Harmony = false)
+    bool Harmony = false,
+    bool PadUnder = false)
 {
     public const int StepsPerBar = 8;
 

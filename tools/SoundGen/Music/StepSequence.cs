@@ -6,12 +6,9 @@ namespace Valtorin.SoundGen.Music;
 /// </summary>
 public static class StepSequence
 {
-    /// <summary>A token with the step it starts on and how many steps it lasts.</summary>
-    public readonly record struct Step(string Token, int Start, int Length);
-
-    public static List<Step> Parse(string text, int expectedSteps)
+    public static List<SequenceStep> Parse(string text, int expectedSteps)
     {
-        var steps = new List<Step>();
+        var steps = new List<SequenceStep>();
         int position = 0;
         foreach (string token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -29,7 +26,7 @@ public static class StepSequence
             }
             else if (token != ".")
             {
-                steps.Add(new Step(token, position, 1));
+                steps.Add(new SequenceStep(token, position, 1));
             }
 
             position++;

@@ -13,49 +13,55 @@ public static class Mastering
 
     public static void Finish(SampleBuffer buffer, double targetPeakDb)
     {
-        RemoveDc(buffer);
-        if (!buffer.Loops)
+        if (buffer.Loops)
         {
+            SubtractMean(buffer);
+        }
+        else
+        {
+            // Lift slow drift out of the thumps first; the fades then take out what is left.
+            buffer.Apply(new OnePoleHighPass(buffer.SampleRate, 20.0));
             FadeEdges(buffer, FadeInSeconds, FadeOutSeconds);
         }
 
         NormalisePeak(buffer, targetPeakDb);
     }
 
-    /// <summary>
-    /// A loop loses its mean, which keeps it periodic; a one-shot goes through a 20 Hz high-pass,
-    /// which starts from silence, so its first sample stays at zero.
-    /// </summary>
-    public static void RemoveDc(SampleBuffer buffer)
+    /// <summary>Subtracting a constant keeps a loop periodic, so its seam is untouched.</summary>
+    public static void SubtractMean(SampleBuffer buffer)
     {
-        if (buffer.Loops)
+        double mean = SignalLevels.Mean(buffer.Samples);
+        for (int i = 0; i < buffer.Length; i++)
         {
-            double mean = SignalLevels.Mean(buffer.Samples);
-            for (int i = 0; i < buffer.Length; i++)
-            {
-                buffer.Samples[i] = (float)(buffer.Samples[i] - mean);
-            }
-
-            return;
+            buffer.Samples[i] = (float)(buffer.Samples[i] - mean);
         }
-
-        buffer.Apply(new OnePoleHighPass(buffer.SampleRate, 20.0));
     }
 
-    /// <summary>Raised-cosine fades, so the first and last samples are exactly zero.</summary>
+    /// <summary>
+    /// Raised-cosine fades, so the first and last samples are exactly zero, and a constant offset
+    /// taken out under the same window, sized so the faded result has zero mean. Subtracting the
+    /// plain mean before fading would be partly undone by the fade.
+    /// </summary>
     public static void FadeEdges(SampleBuffer buffer, double fadeInSeconds, double fadeOutSeconds)
     {
         int fadeIn = Math.Min(buffer.Length, buffer.ToIndex(fadeInSeconds));
-        for (int i = 0; i < fadeIn; i++)
+        int fadeOut = Math.Min(buffer.Length, buffer.ToIndex(fadeOutSeconds));
+
+        double weighted = 0.0;
+        double weights = 0.0;
+        for (int i = 0; i < buffer.Length; i++)
         {
-            buffer.Samples[i] = (float)(buffer.Samples[i] * RaisedCosine((double)i / fadeIn));
+            double w = Window(i, buffer.Length, fadeIn, fadeOut);
+            weighted += w * buffer.Samples[i];
+            weights += w * w;
         }
 
-        int fadeOut = Math.Min(buffer.Length, buffer.ToIndex(fadeOutSeconds));
-        for (int i = 0; i < fadeOut; i++)
+        // Chosen so that the sum of w·(x − offset·w) is zero.
+        double offset = weights > 0.0 ? weighted / weights : 0.0;
+        for (int i = 0; i < buffer.Length; i++)
         {
-            int index = buffer.Length - 1 - i;
-            buffer.Samples[index] = (float)(buffer.Samples[index] * RaisedCosine((double)i / fadeOut));
+            double w = Window(i, buffer.Length, fadeIn, fadeOut);
+            buffer.Samples[i] = (float)(w * buffer.Samples[i] - offset * w * w);
         }
     }
 
@@ -66,6 +72,23 @@ public static class Mastering
         {
             buffer.Scale(Decibels.ToLinear(targetPeakDb) / peak);
         }
+    }
+
+    private static double Window(int index, int length, int fadeIn, int fadeOut)
+    {
+        double w = 1.0;
+        if (index < fadeIn)
+        {
+            w *= RaisedCosine((double)index / fadeIn);
+        }
+
+        int fromEnd = length - 1 - index;
+        if (fromEnd < fadeOut)
+        {
+            w *= RaisedCosine((double)fromEnd / fadeOut);
+        }
+
+        return w;
     }
 
     private static double RaisedCosine(double x) => 0.5 - 0.5 * Math.Cos(Math.PI * Math.Clamp(x, 0.0, 1.0));
