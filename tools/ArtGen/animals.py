@@ -62,8 +62,8 @@ def mouth(x, y, state="smile", s=1.0):
         return [raw_path(f"M{num(x - 3 * s)} {num(y)} Q{num(x)} {num(y + 5.5 * s)} {num(x + 3 * s)} {num(y)}Z",
                          fill="#7a2d3a", stroke=EYE, width=1.6),
                 raw_ellipse(x, y + 2.6 * s, 1.6 * s, 1.0 * s, "#ff8f9c")]
-    return raw_path(f"M{num(x - 3 * s)} {num(y)} Q{num(x - 1.5 * s)} {num(y + 2.2 * s)} {num(x)} {num(y)} "
-                    f"Q{num(x + 1.5 * s)} {num(y + 2.2 * s)} {num(x + 3 * s)} {num(y)}", stroke=EYE, width=1.6)
+    return raw_path(f"M{num(x - 3 * s)} {num(y - 0.4 * s)} Q{num(x)} {num(y + 3 * s)} {num(x + 3 * s)} {num(y - 0.6 * s)}",
+                    stroke=EYE, width=1.6)
 
 
 def fox_mouth(state):
@@ -170,15 +170,16 @@ def tail_nodes(doc, sp, angle):
     return []
 
 
-def foot(sp, ankle, angle, far):
+def foot(sp, ankle, angle, far, size=1.0):
     c = sp.c
+    sc = f" scale({num(size)})" if size != 1.0 else ""
     col = c["end_far"] if far else c["end"]
     if sp.key == "frog":
         return Group([ellipse(3.5, 0.5, 6.8, 3.2, col, markings=[
             raw_circle(9.2, 0.4, 1.6, c["light"], opacity=0.7)])],
-            transform=f"translate({num(ankle[0])} {num(ankle[1])}) rotate({num(angle)})")
+            transform=f"translate({num(ankle[0])} {num(ankle[1])}) rotate({num(angle)}){sc}")
     return Group([ellipse(2.4, 0, 5.6, 3.6, col)],
-                 transform=f"translate({num(ankle[0])} {num(ankle[1])}) rotate({num(angle)})")
+                 transform=f"translate({num(ankle[0])} {num(ankle[1])}) rotate({num(angle)}){sc}")
 
 
 def paw(sp, p, far, r=4.2):
@@ -275,23 +276,24 @@ def idle(i):
 
 
 def walk(i):
-    # A bouncy 4-frame trot. At 8 frames per second the course slides 0.3 units (30 px of
-    # this 80 px sprite) each frame; the stance foot lands about 12 ahead of the hip and is
-    # kicked 17 behind it on the next frame, so it keeps pace with the ground.
-    up = [(0, 1.2), (0, -2.0), (0, 1.2), (0, -2.0)][i]
-    lean = 4
+    """A bounding 4-frame trot with a flight phase. Feet touch the ground only in frames 0
+    and 2 (front foot planted about 12 ahead of the hip); in frames 1 and 3 the body is up and
+    both feet are off the ground, one kicked back, one tucked forward. So no planted foot is
+    ever shown twice and nothing slides: at 8 frames a second the footfalls land 0.6 units
+    apart, which is the 2.4 units a second the player walks."""
+    up = (1.2, -3.0, 1.2, -3.0)[i]
     if i in (0, 2):
         front, back = (38, 18, -6), (-40, -58, 40)
         fa, ba = (-60, -20), (45, 60)
     else:
-        front, back = (-46, -20, 25), (58, 5, -10)
+        front, back = (-52, -74, 48), (68, -6, -15)
         fa, ba = (70, 80), (-40, -70)
     near_leg, far_leg = (front, back) if i in (0, 1) else (back, front)
     near_arm, far_arm = (fa, ba) if i in (0, 1) else (ba, fa)
     if i in (1, 3):
         # passing frames: swap which arm leads
         near_arm, far_arm = far_arm, near_arm
-    return pose(body=(40, 51.5 + up[1], lean), head=(46, 25.5 + up[1] * 0.8, 2 if i in (1, 3) else 0),
+    return pose(body=(40, 51.5 + up, 4), head=(46, 25.5 + up * 0.8, 2 if i in (1, 3) else 0),
                 near_leg=near_leg, far_leg=far_leg, near_arm=near_arm, far_arm=far_arm,
                 tail=-10 if i in (1, 3) else 6, ears=-6 if i in (1, 3) else 3,
                 mouth="smile")
@@ -309,6 +311,9 @@ def fixed_feet(p):
 def standing_doc(sp, p, silhouette=False):
     doc = Doc(80, 80)
     nodes = standing(doc, sp, p)
+    if silhouette:
+        # the silhouette's outline is drawn all outside the shape: shrink it to stay in the frame
+        nodes = [Group(nodes, transform="translate(40 78.4) scale(0.95) translate(-40 -80)")]
     emit(doc, nodes, silhouette)
     return doc
 
@@ -336,15 +341,18 @@ def swing_params(i):
     forward = i <= 10
     if forward:
         t = (theta + 50) / 100
-        legs = -38 + 100 * t ** 1.7          # legs trail behind, then kick forward at the end
-        tail = 35 - 60 * t
+        legs = -40 + 100 * t ** 2.0          # legs trail behind, then kick forward at the end
+        tail = None                          # set from the speed below
     else:
         t = (50 - theta) / 100
-        legs = 62 - 100 * t ** 1.7           # legs trail ahead (to the right), then swing back
-        tail = -25 + 60 * t
-    tilt = 0.36 * theta                      # body leans out along the rope
+        legs = 60 - 100 * t ** 2.0           # legs trail ahead (to the right), then swing back
+        tail = None
+    tilt = 0.34 * theta                      # body leans out along the rope
     # fastest in the middle of the sweep: pose squashes along the motion a little
     speed = math.cos(math.radians(theta * 1.8))
+    # the tail hangs down-left at the ends of the sweep and streams out behind while moving:
+    # straight back (left) going forward, tucked down under the body going back
+    tail = (-122 + 28 * speed + 12 * (theta + 50) / 100) if forward else (-118 + 6 * speed)
     return theta, forward, tilt, legs, tail, speed
 
 
@@ -358,22 +366,27 @@ def hanging_nodes(doc, sp, i, scale=1.0):
     head_c = (2, 33)
     body_c = (0, 58)
     hip_near, hip_far = (4, 66), (-4, 65)
-    knee_bend = 18 + 22 * abs(legs) / 60
-    lnear = chain(hip_near, legs, 8, legs - knee_bend * (1 if legs > 0 else -0.4), 8)
-    lfar = chain(hip_far, legs - 12, 8, legs - 12 - knee_bend * (1 if legs > 0 else -0.4), 8)
+    # knees bend with the swing: shins tuck under a forward kick and flick back when trailing
+    def knee(a):
+        return a - (10 + 0.55 * a) if a > 0 else a + 0.5 * a
+
+    far_legs = legs - 16 if forward else legs + 5
+    lnear = chain(hip_near, legs, 8, knee(legs), 8)
+    lfar = chain(hip_far, far_legs, 8, knee(far_legs), 8)
     mouth_state = "open" if speed > 0.75 else "smile"
     ear_tilt = -28 if forward else 18
 
     def leg(pl, far, a):
-        return [Limb(pl[:2] + [short(pl[1], pl[2], 2.5)], 7.5, limb_color(sp, far)), foot(sp, pl[2], a, far)]
+        return [Limb(pl[:2] + [short(pl[1], pl[2], 2.5)], 7.5, limb_color(sp, far)),
+                foot(sp, pl[2], a, far, 0.8 if sp.key == "frog" else 1.0)]
 
     def arm(shoulder, elbow, p, far):
         return Limb([shoulder, elbow, p], ARM_W, limb_color(sp, far))
 
     nodes = [
-        Group(tail_nodes(doc, sp, tail), transform=f"translate({num(body_c[0])} {num(body_c[1])}) rotate(-8)"),
-        leg(lfar, True, legs * 0.6 - 10),
-        leg(lnear, False, legs * 0.6),
+        Group(tail_nodes(doc, sp, tail), transform=f"translate({num(body_c[0])} {num(body_c[1])}) scale(0.78)"),
+        leg(lfar, True, knee(far_legs) * 0.7 - 8),
+        leg(lnear, False, knee(legs) * 0.7),
         arm(sh_far, el_far, paw_far, True),
         arm(sh_near, el_near, paw_near, False),
         Group(body_nodes(doc, sp, 12.5, 13.5), transform=f"translate({num(body_c[0])} {num(body_c[1])})"),
@@ -382,7 +395,7 @@ def hanging_nodes(doc, sp, i, scale=1.0):
         paw(sp, paw_far, True, 4.4),
         paw(sp, paw_near, False, 4.4),
     ]
-    return Group(nodes, transform=f"translate(40 4) rotate({num(-tilt)}) scale({num(scale)})")
+    return Group(nodes, transform=f"translate(40 4) rotate({num(-tilt)}) scale({num(scale * 0.93)})")
 
 
 def swing_doc(sp, i):

@@ -12,6 +12,11 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
 import animals  # noqa: E402
+import course  # noqa: E402
+import hazards  # noqa: E402
+import pickups  # noqa: E402
+import scenery  # noqa: E402
+import ui  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 ASSETS = os.path.join(ROOT, "src", "Game", "Assets")
@@ -25,7 +30,7 @@ def main():
     print(f"{len(files)} files written under {os.path.relpath(ASSETS, ROOT)}")
 
 
-MODULES = []
+MODULES = [course, hazards, pickups, scenery, ui]
 
 if __name__ == "__main__":
     main()

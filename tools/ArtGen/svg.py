@@ -11,10 +11,8 @@ SIL_LINE = "#8a93a8"
 
 
 def num(v):
-    """Short number text: one decimal at most, no trailing zeros."""
-    s = f"{v:.1f}"
-    if s.endswith(".0"):
-        s = s[:-2]
+    """Short number text: two decimals at most, no trailing zeros."""
+    s = f"{v:.2f}".rstrip("0").rstrip(".")
     if s == "-0":
         s = "0"
     return s
