@@ -12,7 +12,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<Key> releaseNext = new();
     private readonly List<Key> holding = new();
     private readonly List<Vector2> tapsNext = new();
-    private readonly List<Vector2> tapEnds = new();
+    private readonly List<(int Id, Vector2 At)> tapEnds = new();
+    private int nextTouchId = 100;
 
     public IInputSource? Inner { get; set; }
 
@@ -54,16 +55,17 @@ public sealed class ScriptedInput : IInputSource
             releaseNext.Add(pressNext[i]);
         }
         pressNext.Clear();
-        int id = 100;
+        // A tap keeps its id from its beginning to its end, as a finger does.
         for (int i = 0; i < tapEnds.Count; i++)
         {
-            state.AddTouch(new Touch(id++, tapEnds[i], TouchPhase.Ended));
+            state.AddTouch(new Touch(tapEnds[i].Id, tapEnds[i].At, TouchPhase.Ended));
         }
         tapEnds.Clear();
         for (int i = 0; i < tapsNext.Count; i++)
         {
-            state.AddTouch(new Touch(id++, tapsNext[i], TouchPhase.Began));
-            tapEnds.Add(tapsNext[i]);
+            int id = nextTouchId++;
+            state.AddTouch(new Touch(id, tapsNext[i], TouchPhase.Began));
+            tapEnds.Add((id, tapsNext[i]));
         }
         tapsNext.Clear();
     }

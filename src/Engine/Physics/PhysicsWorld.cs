@@ -1,23 +1,253 @@
-using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 using Valtorin.Engine.Core;
+using Valtorin.Engine.Logging;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using NVector2 = System.Numerics.Vector2;
 
 namespace Valtorin.Engine.Physics;
 
-/// <summary>The scene's one 2D physics world.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The scene's one 2D physics world, over one Aether world in units of about a metre.
+/// <para>Its step is frame step 4 (only while the time scale is above 0): bodies and colliders are brought in line
+/// with their components (activity, type, shape) and with transforms that code moved; the world steps by the
+/// frame's game time; dynamic bodies are written back to their transforms; then the contacts found are
+/// delivered. Nothing of Aether is touched while it steps, and no user code runs then. A steady frame allocates
+/// nothing; building or rebuilding a collider does.</para>
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Marks trigger fixtures. Triggers are not Aether sensors: Aether tests a sensor's overlap with
+    /// proxies it builds afresh, two arrays per sensor contact per step. A trigger is a solid fixture in this
+    /// category whose contacts <see cref="DisableTriggerContact"/> switches off before the solver sees them, so
+    /// it reports touching and never pushes.</summary>
+    internal const Category TriggerCategory = Category.Cat2;
+
+    private const Category SolidCategory = Category.Cat1;
+
+    // Shapes seen from their body's frame that differ by more than this count as changed.
+    private const float GeometryTolerance = 1e-4f;
+
+    private readonly World world;
+    private readonly ABody anchor;
+    private readonly List<RigidBody> bodies = new(64);
+    private readonly List<Collider> colliders = new(128);
+    private readonly List<ABody> touched = new(64);
+    private readonly List<Shape> shapes = new(8);
+    private readonly ContactDispatcher contacts = new();
+    private AVector2 anchorPosition;
+    private int nextColliderId = 1;
+    private int rigidBodyStamp;
+    private bool needsNewContacts;
+    private bool hasReleased;
+    private bool stepping;
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
+        // Continuous collision allocates on every step and the game's speeds do not need it.
+        AetherSettings.ContinuousPhysics = false;
+        // Gravity is applied per body, scaled (Aether has no gravity scale).
+        world = new World(AVector2.Zero);
+        world.ContactManager.PreSolve = DisableTriggerContact; // one delegate for the world's life
+        anchor = world.CreateBody(AVector2.Zero, 0f, AetherBodyType.Static);
     }
 
     public Scene Scene { get; }
 
-    /// <summary>The scene's gravity in world units per second squared.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    /// <summary>The scene's gravity in world units per second squared, applied to each dynamic body times its
+    /// <see cref="RigidBody.GravityScale"/> at the next step.</summary>
+    public NVector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Aether bodies in the world, rigid bodies and static colliders alike.</summary>
+    internal int BodyCount => world.BodyList.Count - 1;
+
+    /// <summary>Touching pairs after the last step.</summary>
+    internal int TouchingPairCount => contacts.PairCount;
+
+    internal bool IsLocked => stepping;
 
     /// <summary>Frame step 4: push moved transforms, step, pull bodies back, deliver buffered contacts.</summary>
     internal void Step(float dt)
     {
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        try
+        {
+            stepping = true;
+            if (hasReleased)
+            {
+                Compact();
+            }
+            SyncBodies();
+            SyncColliders();
+            PrepareBodies();
+            if (needsNewContacts)
+            {
+                // Pairs for moved or re-enabled fixtures are otherwise found only at the end of the step, which
+                // would delay their contacts by one more step. Moving the empty anchor body makes Aether look now.
+                anchor.SetTransform(ref anchorPosition, 0f);
+                needsNewContacts = false;
+            }
+            WakeTouched();
+            world.Step(dt);
+            FinishBodies();
+            contacts.Collect(world);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this, "Physics step");
+            return;
+        }
+        finally
+        {
+            stepping = false;
+        }
+        ClearInterruptions();
+        contacts.Deliver();
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        if (rb.Registered || rb.SceneObject.IsTemplate)
+        {
+            return;
+        }
+        rb.Registered = true;
+        bodies.Add(rb);
+        rigidBodyStamp++;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        if (!rb.Registered)
+        {
+            return;
+        }
+        ReleaseBody(rb);
+        rb.Registered = false;
+        hasReleased = true;
+        rigidBodyStamp++;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered || c.SceneObject.IsTemplate)
+        {
+            return;
+        }
+        c.Registered = true;
+        c.PhysicsId = nextColliderId++;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+        RemoveFixtures(c);
+        if (c.OwnBody != null)
+        {
+            world.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        c.Host = null;
+        c.Registered = false;
+        hasReleased = true;
+    }
+
+    /// <summary>A type change made by code outside the step takes effect at once, so that a velocity set just
+    /// after it applies to the new type.</summary>
+    internal void ApplyBodyTypeNow(RigidBody rb)
+    {
+        if (rb.Body != null && !stepping)
+        {
+            ApplyBodyType(rb);
+        }
+    }
+
+    internal void ApplyConstraints(RigidBody rb)
+    {
+        ABody b = rb.Body!;
+        bool fixedRotation = (rb.Constraints & RigidBodyConstraints.FreezeRotation) != 0;
+        if (b.FixedRotation != fixedRotation)
+        {
+            // Turning rotation back on recomputes the inertia, which the mass scaling must follow.
+            b.FixedRotation = fixedRotation;
+            ApplyMass(rb);
+        }
+    }
+
+    internal static bool IsTriggerFixture(Fixture f) => (f.CollisionCategories & TriggerCategory) != 0;
+
+    /// <summary>Runs inside the Aether step for every touching solid contact; touches nothing but the contact.</summary>
+    private static void DisableTriggerContact(AContact contact, ref Manifold oldManifold)
+    {
+        if (IsTriggerFixture(contact.FixtureA) || IsTriggerFixture(contact.FixtureB))
+        {
+            contact.Enabled = false;
+        }
+    }
+
+    private static AetherBodyType ToAether(BodyType t) => t switch
+    {
+        BodyType.Static => AetherBodyType.Static,
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        _ => AetherBodyType.Dynamic,
+    };
+
+    private void Compact()
+    {
+        hasReleased = false;
+        bodies.RemoveAll(static b => !b.Registered);
+        colliders.RemoveAll(static c => !c.Registered);
+    }
+
+    /// <summary>Wakes what moved and what it touches: Aether does not test a sleeping body against a static
+    /// collider that code moved while an old contact between them stays.</summary>
+    private void WakeTouched()
+    {
+        for (int i = 0; i < touched.Count; i++)
+        {
+            ABody b = touched[i];
+            if (b.World == null)
+            {
+                continue;
+            }
+            if (b.BodyType != AetherBodyType.Static && !b.Awake)
+            {
+                b.Awake = true;
+            }
+            for (var ce = b.ContactList; ce != null; ce = ce.Next)
+            {
+                ABody other = ce.Other;
+                if (other.BodyType != AetherBodyType.Static && !other.Awake)
+                {
+                    other.Awake = true;
+                }
+            }
+        }
+        touched.Clear();
+    }
+
+    private void ClearInterruptions()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].Interrupted = false;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Interrupted = false;
+        }
     }
 }

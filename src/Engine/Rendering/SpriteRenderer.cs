@@ -3,8 +3,9 @@ using Valtorin.Engine.Core;
 
 namespace Valtorin.Engine.Rendering;
 
-/// <summary>Draws a sprite at its object's transform. Lower layers draw first; inside a layer, lower order first.</summary>
-public sealed class SpriteRenderer : Component
+/// <summary>Draws a sprite at its object's transform. Lower layers draw first; inside a layer, lower order first,
+/// then the older renderer first. Only renderers that are enabled on an active object are drawn.</summary>
+public sealed class SpriteRenderer : Component, IAlphaTarget
 {
     public Sprite? Sprite { get; set; }
 
@@ -21,4 +22,14 @@ public sealed class SpriteRenderer : Component
 
     /// <summary>When set, the sprite is stretched to this world size instead of its own.</summary>
     public Vector2? Size { get; set; }
+
+    float IAlphaTarget.Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    protected internal override void OnEnable() => DrawRegistry.Of(Scene).Add(this);
+
+    protected internal override void OnDisable() => DrawRegistry.Of(Scene).Remove(this);
 }

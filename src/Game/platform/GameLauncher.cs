@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
+using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Hosting;
 using Valtorin.Engine.Logging;
@@ -75,7 +76,12 @@ public static class GameLauncher
 
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app)
     {
-        Log.Error("The window host is not built yet; run with --headless.");
-        return 1;
+        var input = new WindowInputSource();
+        IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
+        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = input });
+        GameSceneBuilder.Build(scene);
+        (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        using var host = new WindowHost(scene, cl.Host, input, font, bold);
+        return host.RunUntilQuit();
     }
 }

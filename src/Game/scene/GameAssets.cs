@@ -1,5 +1,6 @@
 using Valtorin.Engine.Assets;
 using Valtorin.Engine.Audio;
+using Valtorin.Engine.Core;
 using Valtorin.Engine.Rendering;
 
 namespace Valtorin.Scenes;
@@ -12,4 +13,8 @@ public static class GameAssets
         assets.RegisterLoader(".svg", Sprite.FromSvgFile);
         assets.RegisterLoader(".wav", AudioClip.FromWavFile);
     }
+
+    /// <summary>Course blocks load as templates of the scene that copies them.</summary>
+    public static void RegisterBlockLoader(Scene scene) =>
+        scene.Assets.RegisterLoader(".block.json", path => BlockLoader.Load(scene, scene.Assets, path));
 }

@@ -1,0 +1,29 @@
+using Valtorin.Engine.Logging;
+
+namespace Valtorin.Engine.Audio;
+
+/// <summary>Chooses the sound backend before the scene is built.</summary>
+public static class AudioBackends
+{
+    /// <summary>The device backend for the window, or silence: when <paramref name="noAudio"/> is set, or after one
+    /// warning line when the device cannot be opened. Never throws.</summary>
+    public static IAudioBackend CreateForWindow(bool noAudio)
+    {
+        if (noAudio)
+        {
+            Log.Info("Sound is off (--no-audio).");
+            return new NullAudioBackend();
+        }
+        try
+        {
+            AlsaErrorSilencer.Install();
+            return new MonoGameAudioBackend();
+        }
+        catch (Exception e) // NoAudioHardwareException, a missing OpenAL library, or any other failure to open
+        {
+            Exception root = e is TypeInitializationException { InnerException: { } inner } ? inner : e;
+            Log.Warning($"No sound device ({root.GetType().Name}: {root.Message}); the game runs silent.");
+            return new NullAudioBackend();
+        }
+    }
+}

@@ -1,0 +1,371 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Valtorin.Engine.App;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Logging;
+using Valtorin.Engine.Rendering;
+using Rectangle = System.Drawing.Rectangle;
+
+namespace Valtorin.Engine.Hosting;
+
+/// <summary>
+/// Runs the scene in a desktop window over MonoGame at fixed 60 Hz frames: per frame <see cref="Scene.RunFrame"/>
+/// in the update, then the world, then the screen layers (the scene's <see cref="DrawRegistry.ScreenLayers"/>
+/// followed by <see cref="ScreenLayers"/>), then <see cref="Scene.EndFrame"/>. When MonoGame catches up after a slow
+/// tick a frame may run without being drawn; its end-of-frame step still runs before the next frame.
+/// The play field keeps the camera's view height at any window size (<see cref="WorldView"/>). F11 and Alt+Enter
+/// toggle borderless fullscreen. Focus and minimising are posted to the scene as application notifications.
+/// Closing the window, <see cref="Application.Quit"/> or the frame limit end the run; the settings are flushed.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
+    private readonly Scene scene;
+    private readonly HostOptions options;
+    private readonly WindowInputSource? input;
+    private readonly string? fontPath;
+    private readonly string? boldFontPath;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DrawRegistry registry;
+    private readonly Dictionary<IScreenLayer, long> layerFaults = new();
+    private SpriteBatch? batch;
+    private SpriteTextureCache? textures;
+    private WorldRenderer? world;
+    private ScreenDrawer? screen;
+    private Texture2D? white;
+    private bool frameOpen;
+    private bool focused = true;
+    private bool minimized;
+    private bool toggleFullscreen;
+    private bool resizePending;
+    private bool exiting;
+    private bool screenshotDone;
+    private int windowedWidth;
+    private int windowedHeight;
+
+    /// <param name="scene">The built scene; its input source should be <paramref name="input"/>.</param>
+    /// <param name="options">Size, fullscreen, frame limit, screenshot.</param>
+    /// <param name="input">The window input made before the scene, or null for none.</param>
+    /// <param name="fontPath">The game's TTF font; null or unreadable draws no text.</param>
+    /// <param name="boldFontPath">Its bold face; null uses the regular one.</param>
+    /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
+    public WindowHost(Scene scene, HostOptions options, WindowInputSource? input, string? fontPath, string? boldFontPath = null, bool unthrottled = false)
+    {
+        this.scene = scene;
+        this.options = options;
+        this.input = input;
+        this.fontPath = fontPath;
+        this.boldFontPath = boldFontPath;
+        registry = DrawRegistry.Of(scene);
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.Fullscreen,
+            SynchronizeWithVerticalRetrace = !unthrottled,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        if (options.Fullscreen)
+        {
+            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        IsFixedTimeStep = !unthrottled;
+        TargetElapsedTime = FrameTime;
+        // After a stall run at most four frames to catch up rather than a burst of thirty.
+        MaxElapsedTime = TimeSpan.FromTicks(FrameTime.Ticks * 4);
+        // The game pauses itself on focus loss; the loop keeps its pace so frames stay regular.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = scene.App.ProductName;
+    }
+
+    /// <summary>Layers drawn after the scene's own screen layers, in list order. Set-up time.</summary>
+    public List<IScreenLayer> ScreenLayers { get; } = new();
+
+    /// <summary>Runs after each frame's end step with the frame number; returning false ends the run.</summary>
+    public Func<long, bool>? AfterFrame { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>CPU time of the last drawn frame's world and screen drawing, up to the batches' submission.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
+    /// <summary>Sprites drawn in the last drawn frame.</summary>
+    public int LastSpritesDrawn => world?.SpritesDrawn ?? 0;
+
+    /// <summary>0, or 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Rasterises these sprites before they are first drawn (see <see cref="DrawRegistry.WarmUp"/>).</summary>
+    public void WarmUp(IEnumerable<Sprite> sprites) => registry.WarmUp(sprites);
+
+    /// <summary>Runs the window until the game ends, then closes the scene and releases the sound device.</summary>
+    public int RunUntilQuit()
+    {
+        Run();
+        input?.Detach();
+        scene.Close();
+        (scene.Audio as IDisposable)?.Dispose();
+        return ExitCode;
+    }
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += (_, _) => resizePending = true;
+        Window.KeyDown += OnKeyDown;
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        input?.Attach(Window);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { Color.White });
+        textures = new SpriteTextureCache(GraphicsDevice);
+        world = new WorldRenderer(textures, white);
+        screen = new ScreenDrawer(textures, white, fontPath, boldFontPath);
+        Log.Info($"window: {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " fullscreen" : "")}, {GraphicsAdapter.DefaultAdapter.Description}");
+    }
+
+    protected override void UnloadContent()
+    {
+        screen?.Dispose();
+        textures?.Dispose();
+        white?.Dispose();
+        batch?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (exiting)
+        {
+            return;
+        }
+        if (frameOpen)
+        {
+            if (options.ScreenshotFrame == FramesRun && !screenshotDone)
+            {
+                return; // the screenshot frame must be drawn before the next one runs
+            }
+            FinishFrame(); // MonoGame is catching up: this frame was not drawn
+            if (exiting)
+            {
+                return;
+            }
+        }
+        ApplyWindowChanges();
+        PollMinimized();
+        WorldView view = CurrentView();
+        if (input != null)
+        {
+            input.PlayField = view.Viewport;
+        }
+        scene.Input.ScreenWidth = view.Viewport.Width;
+        scene.Input.ScreenHeight = view.Viewport.Height;
+        scene.RunFrame();
+        FramesRun++;
+        frameOpen = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!frameOpen || exiting || batch == null || world == null || screen == null || textures == null)
+        {
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        Camera? camera = registry.MainCamera;
+        WorldView view = CurrentView(camera);
+        registry.View = view;
+        Rectangle field = view.Viewport;
+        GraphicsDevice.Viewport = new Viewport(0, 0, BackBufferWidth, BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Viewport = new Viewport(field.X, field.Y, field.Width, field.Height);
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
+        batch.End();
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        screen.Begin(batch, field.Width, field.Height);
+        IReadOnlyList<IScreenLayer> sceneLayers = registry.ScreenLayers;
+        for (int i = 0; i < sceneLayers.Count; i++)
+        {
+            DrawLayer(sceneLayers[i]);
+        }
+        for (int i = 0; i < ScreenLayers.Count; i++)
+        {
+            DrawLayer(ScreenLayers[i]);
+        }
+        screen.End();
+        batch.End();
+        LastDrawTime = Stopwatch.GetElapsedTime(start);
+
+        if (options.ScreenshotFrame == FramesRun && !screenshotDone)
+        {
+            WriteScreenshot();
+        }
+        GraphicsDevice.Viewport = new Viewport(0, 0, BackBufferWidth, BackBufferHeight);
+        textures.EndFrame();
+        FinishFrame();
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        exiting = true;
+        scene.Settings.Flush();
+        base.OnExiting(sender, args);
+    }
+
+    private int BackBufferWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
+
+    private int BackBufferHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    private WorldView CurrentView() => CurrentView(registry.MainCamera);
+
+    private WorldView CurrentView(Camera? camera)
+    {
+        if (camera == null)
+        {
+            return WorldView.Compute(BackBufferWidth, BackBufferHeight, 0f, 0f, 5f);
+        }
+        System.Numerics.Vector3 at = camera.Transform.Position;
+        return WorldView.Compute(BackBufferWidth, BackBufferHeight, at.X, at.Y, camera.OrthographicSize);
+    }
+
+    private void FinishFrame()
+    {
+        frameOpen = false;
+        scene.EndFrame();
+        bool more = AfterFrame?.Invoke(FramesRun) ?? true;
+        if (!more || scene.App.IsQuitRequested || (options.Frames > 0 && FramesRun >= options.Frames))
+        {
+            exiting = true;
+            scene.Settings.Flush();
+            Exit();
+        }
+    }
+
+    private void DrawLayer(IScreenLayer layer)
+    {
+        try
+        {
+            layer.Draw(screen!);
+        }
+        catch (Exception e)
+        {
+            // Logged at most once a second per layer, so a layer that keeps failing does not flood the log.
+            if (!layerFaults.TryGetValue(layer, out long last) || FramesRun - last >= 60)
+            {
+                layerFaults[layer] = FramesRun;
+                Log.Exception(e, layer, "Draw");
+            }
+        }
+    }
+
+    private void WriteScreenshot()
+    {
+        screenshotDone = true;
+        string file = options.ScreenshotFile ?? "screenshot.png";
+        try
+        {
+            WindowScreenshot.Write(GraphicsDevice, file);
+            Log.Info($"screenshot of frame {FramesRun} written to {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"screenshot {file} could not be written: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void SetFocus(bool hasFocus)
+    {
+        if (hasFocus == focused)
+        {
+            return;
+        }
+        focused = hasFocus;
+        scene.App.HasFocus = hasFocus;
+        scene.PostNotification(new AppNotification(AppNotificationKind.Focus, hasFocus));
+    }
+
+    private void PollMinimized()
+    {
+        bool now = SdlWindowFlags.IsMinimized(Window.Handle);
+        if (now != minimized)
+        {
+            minimized = now;
+            scene.PostNotification(new AppNotification(AppNotificationKind.Background, now));
+        }
+    }
+
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        if (e.Key == Keys.F11)
+        {
+            toggleFullscreen = true;
+        }
+        else if (e.Key == Keys.Enter)
+        {
+            KeyboardState k = Keyboard.GetState();
+            if (k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt))
+            {
+                toggleFullscreen = true;
+            }
+        }
+    }
+
+    private void ApplyWindowChanges()
+    {
+        if (toggleFullscreen)
+        {
+            toggleFullscreen = false;
+            resizePending = false;
+            if (!graphics.IsFullScreen)
+            {
+                windowedWidth = BackBufferWidth;
+                windowedHeight = BackBufferHeight;
+                DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+            }
+            else
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
+            }
+            graphics.ApplyChanges();
+            return;
+        }
+        if (resizePending)
+        {
+            resizePending = false;
+            Microsoft.Xna.Framework.Rectangle client = Window.ClientBounds;
+            if (client.Width > 0 && client.Height > 0 && (client.Width != BackBufferWidth || client.Height != BackBufferHeight))
+            {
+                graphics.PreferredBackBufferWidth = client.Width;
+                graphics.PreferredBackBufferHeight = client.Height;
+                graphics.ApplyChanges();
+            }
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using System.Drawing;
+using System.Numerics;
+using System.Text;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using Valtorin.Engine.Logging;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Valtorin.Engine.Rendering;
+
+/// <summary>
+/// <see cref="IScreenDrawer"/> over a MonoGame sprite batch and FontStashSharp. Text sizes are rounded to whole
+/// pixels so each size keeps one glyph cache. Without a font file text is skipped (one warning at start).
+/// Drawing and measuring a StringBuilder allocate nothing once its glyphs are cached.
+/// </summary>
+internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
+{
+    private readonly SpriteTextureCache textures;
+    private readonly Texture2D white;
+    private readonly FontSystem? regular;
+    private readonly FontSystem? bold;
+    private SpriteBatch? batch;
+
+    public ScreenDrawer(SpriteTextureCache textures, Texture2D white, string? fontPath, string? boldFontPath)
+    {
+        this.textures = textures;
+        this.white = white;
+        regular = LoadFont(fontPath);
+        bold = boldFontPath == fontPath ? null : LoadFont(boldFontPath);
+        if (regular == null && bold == null)
+        {
+            Log.Warning("No font file could be loaded; text is not drawn.");
+        }
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Points the drawer at a begun batch over a play field of this size.</summary>
+    public void Begin(SpriteBatch spriteBatch, int width, int height)
+    {
+        batch = spriteBatch;
+        Width = width;
+        Height = height;
+    }
+
+    public void End() => batch = null;
+
+    public void DrawSprite(Sprite sprite, RectangleF dest, float rotationDegrees, Vector2 pivot01, Color4 color, bool flipX = false, bool flipY = false)
+    {
+        if (batch == null || color.A <= 0f || dest.Width == 0f || dest.Height == 0f)
+        {
+            return;
+        }
+        Texture2D? texture = textures.Get(sprite, RasterBuckets.NeededLongSide(sprite, dest.Width, dest.Height));
+        if (texture == null)
+        {
+            return;
+        }
+        flipX ^= dest.Width < 0f;
+        flipY ^= dest.Height < 0f;
+        float w = MathF.Abs(dest.Width);
+        float h = MathF.Abs(dest.Height);
+        var at = new Vector2(dest.X + pivot01.X * dest.Width, dest.Y + pivot01.Y * dest.Height);
+        WorldRenderer.DrawQuad(batch, texture, at, w, h, -rotationDegrees * Core.Rotation.Deg2Rad, pivot01.X, pivot01.Y, flipX, flipY, XnaColors.Premultiplied(color));
+    }
+
+    public void FillRect(RectangleF dest, Color4 color)
+    {
+        if (batch == null || color.A <= 0f)
+        {
+            return;
+        }
+        batch.Draw(white, new XnaVector2(dest.X, dest.Y), null, XnaColors.Premultiplied(color), 0f, XnaVector2.Zero,
+            new XnaVector2(dest.Width, dest.Height), SpriteEffects.None, 0f);
+    }
+
+    public void DrawText(StringBuilder text, RectangleF box, float sizePixels, Color4 color, TextAlign align, bool bold = false)
+    {
+        if (batch == null || text.Length == 0 || color.A <= 0f)
+        {
+            return;
+        }
+        SpriteFontBase? font = Font(sizePixels, bold);
+        if (font == null)
+        {
+            return;
+        }
+        XnaVector2 size = font.MeasureString(text);
+        (float fx, float fy) = Placement(align);
+        float x = MathF.Round(box.X + (box.Width - size.X) * fx);
+        float y = MathF.Round(box.Y + (box.Height - size.Y) * fy);
+        font.DrawText(batch, text, new XnaVector2(x, y), XnaColors.Premultiplied(color));
+    }
+
+    public Vector2 MeasureText(StringBuilder text, float sizePixels, bool bold = false)
+    {
+        SpriteFontBase? font = text.Length == 0 ? null : Font(sizePixels, bold);
+        if (font == null)
+        {
+            return Vector2.Zero;
+        }
+        XnaVector2 size = font.MeasureString(text);
+        return new Vector2(size.X, size.Y);
+    }
+
+    public void Dispose()
+    {
+        regular?.Dispose();
+        bold?.Dispose();
+    }
+
+    /// <summary>Fractions of the free space left of and above the text for an alignment.</summary>
+    internal static (float X, float Y) Placement(TextAlign align) => align switch
+    {
+        TextAlign.TopLeft => (0f, 0f),
+        TextAlign.Top => (0.5f, 0f),
+        TextAlign.TopRight => (1f, 0f),
+        TextAlign.Left => (0f, 0.5f),
+        TextAlign.Center => (0.5f, 0.5f),
+        TextAlign.Right => (1f, 0.5f),
+        TextAlign.BottomLeft => (0f, 1f),
+        TextAlign.Bottom => (0.5f, 1f),
+        _ => (1f, 1f),
+    };
+
+    private SpriteFontBase? Font(float sizePixels, bool wantBold)
+    {
+        FontSystem? system = wantBold ? bold ?? regular : regular ?? bold;
+        if (system == null || !(sizePixels > 0f))
+        {
+            return null;
+        }
+        return system.GetFont(MathF.Max(1f, MathF.Round(sizePixels)));
+    }
+
+    private static FontSystem? LoadFont(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+        try
+        {
+            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            system.AddFont(File.ReadAllBytes(path));
+            return system;
+        }
+        catch (Exception e) // a bad font file fails in many ways inside the TTF reader; the game goes on without text
+        {
+            Log.Error($"Font {path} cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+}

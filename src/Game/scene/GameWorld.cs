@@ -1,0 +1,50 @@
+using Valtorin.Engine.Audio;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Logging;
+using Valtorin.Engine.Rendering;
+
+namespace Valtorin.Scenes;
+
+/// <summary>The built scene's main objects, for the launcher, the bot, the checks and the tests.</summary>
+public sealed class GameWorld
+{
+    public GameWorld(Scene scene)
+    {
+        Scene = scene;
+    }
+
+    public Scene Scene { get; }
+
+    public SceneObject Camera { get; set; } = null!;
+
+    public SceneObject Player { get; set; } = null!;
+
+    public PlayerManager PlayerManager { get; set; } = null!;
+
+    public SceneObject Managers { get; set; } = null!;
+
+    public MenuManager Menu { get; set; } = null!;
+
+    public PlayButtonScript StartScreen { get; set; } = null!;
+
+    public ObstaclesControl Spawner { get; set; } = null!;
+
+    public SceneObject ObstaclesLine { get; set; } = null!;
+
+    public SceneObject BlockReference { get; set; } = null!;
+
+    public MenuScreens Screens { get; set; } = null!;
+
+    /// <summary>A sprite asset; a missing one is an error line and a null sprite (nothing drawn), never a crash.</summary>
+    public Sprite? Sprite(string path) => Scene.Assets.Load<Sprite>(path);
+
+    public AudioClip? Clip(string path)
+    {
+        AudioClip? c = Scene.Assets.Load<AudioClip>(path);
+        if (c == null)
+        {
+            Log.Warning($"Sound {path} is missing; that effect stays silent.");
+        }
+        return c;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Rendering;
+using Valtorin.Engine.UI;
+
+namespace Valtorin.Scenes;
+
+/// <summary>Builds the title screen, help, settings, HUD, pause screen, loading overlay, end menu and rate-us
+/// panel, and binds every control to its handler.</summary>
+public static class MenuSceneBuilder
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public const string GameTitle = "Valtorin Hop";
+
+    public static MenuScreens Build(GameWorld w)
+    {
+        var ui = new UiKit(w);
+        var s = new MenuScreens();
+        w.Screens = s;
+        MenuManager menu = w.Menu;
+        PlayButtonScript start = w.StartScreen;
+
+        BuildLogo(w, s);
+        BuildHud(w, ui, s, menu);
+        BuildTitle(w, ui, s, menu, start);
+        BuildHelp(ui, s, start);
+        BuildPause(ui, s, menu, start);
+        BuildLoader(ui, s, menu);
+        BuildEndMenu(ui, s, menu, start);
+        BuildRateUs(ui, s, menu, w);
+
+        menu.gameCamera = w.Camera;
+        menu.player = w.Player;
+        menu.playButton = s.PlayButton.SceneObject;
+        menu.iconSoundOn = w.Sprite("Art/UI/icon_sound_on.svg");
+        menu.iconSoundOff = w.Sprite("Art/UI/icon_sound_off.svg");
+        menu.iconMusicOn = w.Sprite("Art/UI/icon_music_on.svg");
+        menu.iconMusicOff = w.Sprite("Art/UI/icon_music_off.svg");
+
+        start.mainUI = s.MainUI;
+        start.logo = s.Logo;
+        start.menuInGamePlay = s.Hud;
+        start.player = w.Player;
+        start.pauseScreen = s.PauseScreen;
+        start.settingPanel = s.SettingPanel;
+        start.checkInternetConnection = s.CheckInternetConnection;
+        start.startingHelp = s.StartingHelp;
+        return s;
+    }
+
+    private static void BuildLogo(GameWorld w, MenuScreens s)
+    {
+        SceneObject logo = w.Scene.CreateObject("Logo");
+        logo.Transform.Position = new Vector3(0f, -2.25f, 0f);
+        SpriteRenderer r = logo.AddComponent<SpriteRenderer>();
+        r.Sprite = w.Sprite("Art/UI/logo.svg");
+        r.SortingLayer = SortingLayers.Logo;
+        s.Logo = logo;
+    }
+
+    private static void BuildTitle(GameWorld w, UiKit ui, MenuScreens s, MenuManager menu, PlayButtonScript start)
+    {
+        SceneObject title = ui.Canvas("MainUI", 10);
+        s.MainUI = title;
+        ui.Label("Title", title, GameTitle, 96f, Top, new Vector2(0f, -430f), new Vector2(1200f, 130f));
+        s.PlayButton = ui.WideButton("BtnPlayStart", title, "Play", "Art/UI/icon_play.svg", Centre, new Vector2(0f, -130f),
+            start.playButtonClicked, menu.Tutorial);
+        ui.RoundButton("BtnSettings", title, "Art/UI/icon_settings.svg", BottomLeft, new Vector2(120f, 120f), start.OpenSetting);
+        s.QuitButton = ui.RoundButton("BtnQuit", title, "Art/UI/icon_quit.svg", BottomRight, new Vector2(-120f, 120f), start.gameQuit);
+
+        SceneObject notice = ui.Node("CheckInternetConnection", title, Bottom, new Vector2(0f, 80f), new Vector2(900f, 80f));
+        ui.Label("Text", notice, "No internet connection", 36f, Centre, Vector2.Zero, new Vector2(900f, 80f));
+        notice.SetActive(false);
+        s.CheckInternetConnection = notice;
+
+        SceneObject settings = ui.Canvas("SettingPanel", 15, blocksBelow: true);
+        ui.DimLayer(settings);
+        SceneObject panel = ui.Panel("Panel", settings, new Vector2(820f, 640f));
+        ui.Label("Heading", panel, "Settings", 64f, Top, new Vector2(0f, -80f), new Vector2(700f, 90f));
+        UiButton soundBtn = ui.RoundButton("BtnSound", panel, "Art/UI/icon_sound_on.svg", Centre, new Vector2(-110f, 60f), menu.BtnSound);
+        UiButton musicBtn = ui.RoundButton("BtnMusic", panel, "Art/UI/icon_music_on.svg", Centre, new Vector2(110f, 60f), menu.BtnMusic);
+        menu.sound = soundBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
+        menu.music = musicBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
+        ui.WideButton("BtnTerms", panel, "Terms", "Art/UI/icon_document.svg", Centre, new Vector2(-200f, -130f), () => start.TermsAndPolicy(1));
+        ui.WideButton("BtnPrivacy", panel, "Privacy", "Art/UI/icon_document.svg", Centre, new Vector2(200f, -130f), () => start.TermsAndPolicy(2));
+        ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-30f, -30f), start.CloseSetting);
+        settings.SetActive(false);
+        s.SettingPanel = settings;
+    }
+
+    private static void BuildHelp(UiKit ui, MenuScreens s, PlayButtonScript start)
+    {
+        SceneObject help = ui.Canvas("StartingHelp", 25, blocksBelow: true);
+        ui.DimLayer(help);
+        SceneObject panel = ui.Panel("Panel", help, new Vector2(1100f, 720f));
+        ui.Label("Heading", panel, "How to play", 64f, Top, new Vector2(0f, -80f), new Vector2(900f, 90f));
+        ui.Image("Hand", panel, "Art/UI/tap_hand.svg", new Vector2(0.22f, 0.5f), new Vector2(0f, 10f), new Vector2(260f, 260f));
+        ui.Label("Text", panel,
+            "Tap, or press A, D, \u2190 or \u2192, to jump.\nJump again in the air for a double jump.\nGrab ropes, swing, and tap to let go.\nCollect coins, dodge the red things!",
+            36f, new Vector2(0.62f, 0.5f), new Vector2(0f, 20f), new Vector2(640f, 320f), bold: false, align: TextAlign.Left);
+        s.StartingHelpCloseButton = ui.WideButton("BtnGotIt", panel, "Got it", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 110f),
+            start.activatingGame, start.helpButtonClicked, () => start.hidePanel(help));
+        help.SetActive(false);
+        s.StartingHelp = help;
+    }
+
+    private static void BuildHud(GameWorld w, UiKit ui, MenuScreens s, MenuManager menu)
+    {
+        SceneObject hud = ui.Canvas("MenuInGamePlay", 5);
+        s.Hud = hud;
+
+        // First child, so the pause button (a later sibling) stays on top of it.
+        SceneObject tutorial = ui.FullScreen("Tutorial", hud);
+        SceneObject tapCatcher = ui.FullScreen("TapToContinue", tutorial);
+        UiButton tap = tapCatcher.AddComponent<UiButton>();
+        tap.Transition = ButtonTransition.None;
+        tap.OnClick.Add(menu.TextTapToContinueHide);
+        ui.Image("Hand", tutorial, "Art/UI/tap_hand.svg", Bottom, new Vector2(0f, 250f), new Vector2(220f, 220f));
+        ui.Label("Text", tutorial, "Tap to jump \u2014 twice for a double jump", 44f, Bottom, new Vector2(0f, 100f), new Vector2(1200f, 80f), UiKit.TextLight);
+        s.Tutorial = tutorial;
+
+        SceneObject distancePill = ui.Node("DistancePill", hud, Top, new Vector2(0f, -80f), new Vector2(420f, 120f));
+        distancePill.AddComponent<UiImage>().Sprite = w.Sprite("Art/UI/hud_pill.svg");
+        s.Distance = ui.Label("TextScore", distancePill, "0", 64f, Centre, new Vector2(0f, 4f), new Vector2(400f, 110f), UiKit.TextLight);
+
+        SceneObject coinPill = ui.Node("CoinsPill", hud, TopLeft, new Vector2(230f, -80f), new Vector2(360f, 110f));
+        coinPill.AddComponent<UiImage>().Sprite = w.Sprite("Art/UI/hud_pill.svg");
+        ui.Image("CoinIcon", coinPill, "Art/UI/icon_coin.svg", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(76f, 76f));
+        s.Coins = ui.Label("TextCoins", coinPill, "0", 56f, Centre, new Vector2(40f, 4f), new Vector2(240f, 100f), UiKit.TextLight);
+
+        s.PauseButton = ui.RoundButton("BtnPause", hud, "Art/UI/icon_pause.svg", TopRight, new Vector2(-110f, -100f), menu.BtnPaused);
+
+        menu.textScore = s.Distance.SceneObject;
+        menu.textCoins = s.Coins.SceneObject;
+        menu.tutorial = tutorial;
+        menu.menuInGamePlay = hud;
+        hud.SetActive(false);
+    }
+
+    private static void BuildPause(UiKit ui, MenuScreens s, MenuManager menu, PlayButtonScript start)
+    {
+        SceneObject pause = ui.Canvas("PauseScreen", 20, blocksBelow: true);
+        ui.DimLayer(pause);
+        SceneObject panel = ui.Panel("Panel", pause, new Vector2(820f, 700f));
+        ui.Label("Heading", panel, "Paused", 72f, Top, new Vector2(0f, -85f), new Vector2(700f, 100f));
+        s.ResumeButton = ui.WideButton("BtnResume", panel, "Resume", "Art/UI/icon_resume.svg", Centre, new Vector2(0f, 60f), menu.BtnResumed);
+        s.PauseHomeButton = ui.WideButton("BtnHome", panel, "Home", "Art/UI/icon_home.svg", Centre, new Vector2(0f, -90f), start.BtnHome);
+        UiButton soundBtn = ui.RoundButton("BtnSound", panel, "Art/UI/icon_sound_on.svg", Bottom, new Vector2(-100f, 110f), menu.BtnSound);
+        UiButton musicBtn = ui.RoundButton("BtnMusic", panel, "Art/UI/icon_music_on.svg", Bottom, new Vector2(100f, 110f), menu.BtnMusic);
+        menu.imgSound = soundBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
+        menu.imgMusic = musicBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
+        pause.SetActive(false);
+        menu.pauseScreen = pause;
+        s.PauseScreen = pause;
+    }
+
+    private static void BuildLoader(UiKit ui, MenuScreens s, MenuManager menu)
+    {
+        SceneObject loader = ui.Canvas("VideoLoader", 40, blocksBelow: true);
+        ui.DimLayer(loader);
+        UiImage spinner = ui.Image("Spinner", loader, "Art/UI/spinner.svg", Centre, Vector2.Zero, new Vector2(150f, 150f));
+        spinner.SceneObject.AddComponent<LoadingSpinner>();
+        loader.SetActive(false);
+        s.VideoLoader = loader;
+        menu.videoLoader = loader;
+    }
+
+    private static void BuildEndMenu(UiKit ui, MenuScreens s, MenuManager menu, PlayButtonScript start)
+    {
+        SceneObject end = ui.Canvas("MenuEnd", 30, blocksBelow: true);
+        ui.DimLayer(end);
+        SceneObject panel = ui.Panel("Panel", end, new Vector2(900f, 800f), new Vector2(-180f, 0f));
+        ui.Label("Heading", panel, "Game Over", 80f, Top, new Vector2(0f, -90f), new Vector2(800f, 110f));
+        ui.Label("DistanceCaption", panel, "Distance", 40f, Top, new Vector2(-190f, -200f), new Vector2(360f, 60f), bold: false);
+        s.ScoreEnd = ui.Label("ScoreEnd", panel, "0m", 72f, Top, new Vector2(-190f, -275f), new Vector2(380f, 100f));
+        ui.Label("BestCaption", panel, "Best", 40f, Top, new Vector2(190f, -200f), new Vector2(360f, 60f), bold: false);
+        s.HighScoreEnd = ui.Label("HighScoreEnd", panel, " 0m", 72f, Top, new Vector2(190f, -275f), new Vector2(380f, 100f));
+        s.PlayAgainButton = ui.WideButton("BtnPlayAgain", panel, "Play", "Art/UI/icon_replay.svg", Centre, new Vector2(0f, -40f), menu.BtnPlay);
+        s.ReviveButton = ui.WideButton("BtnRevive", panel, "Revive", "Art/UI/icon_revive.svg", Centre, new Vector2(0f, -190f), menu.OnReviveCall);
+        s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(0f, 40f), start.BtnHome);
+
+        // Where the cross-promotion grid goes; it stays hidden while the remote flag is off.
+        SceneObject promo = ui.Node("CrossPromotion", end, Centre, new Vector2(520f, 0f), new Vector2(420f, 800f));
+        promo.SetActive(false);
+        s.CrossPromo = promo;
+
+        end.SetActive(false);
+        menu.menuEnd = end;
+        menu.scoreEnd = s.ScoreEnd.SceneObject;
+        menu.highScoreEnd = s.HighScoreEnd.SceneObject;
+        menu.crosspromo = promo;
+        s.MenuEnd = end;
+    }
+
+    private static void BuildRateUs(UiKit ui, MenuScreens s, MenuManager menu, GameWorld w)
+    {
+        SceneObject rate = ui.Canvas("RateUsPanel", 35, blocksBelow: true);
+        ui.DimLayer(rate);
+        SceneObject panel = ui.Panel("Panel", rate, new Vector2(900f, 560f));
+        ui.Image("Star", panel, "Art/UI/icon_star.svg", Top, new Vector2(0f, -110f), new Vector2(120f, 120f));
+        ui.Label("Text", panel, "Enjoying " + GameTitle + "?", 56f, Centre, new Vector2(0f, 10f), new Vector2(800f, 90f));
+        ui.WideButton("BtnCancel", panel, "Not now", "Art/UI/icon_close.svg", Bottom, new Vector2(0f, 100f), menu.cancelButton);
+        rate.SetActive(false);
+        menu.rateUsPanel = rate;
+        w.PlayerManager.ratePanel = rate;
+        s.RateUs = rate;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Logging;
+using Valtorin.Engine.Physics;
+using Valtorin.Engine.Sequences;
+using Valtorin.Engine.Settings;
+using Valtorin.Engine.UI;
+
+namespace Valtorin;
+
+/// <summary>The end menu's logic: one second after a death it freezes the player, asks for an interstitial,
+/// opens the end menu, switches the cross-promotion and writes the distance and the best distance.</summary>
+public sealed class GameOverMenuBehavior
+{
+    public MenuManager menuManager;
+    public GameManager gameManager;
+    public string strNextCharacter = "";
+    public UiLabel? txtCompScoreEnd;
+    public UiLabel? txtCompHighScoreEnd;
+
+    /// <summary>End-menu openings; counted, but no cadence reads it.</summary>
+    public int gamesCount;
+
+    public GameOverMenuBehavior()
+    {
+        menuManager = MenuManager.Instance;
+        gameManager = GameManager.Instance;
+        if (menuManager.highScoreEnd != null)
+        {
+            txtCompHighScoreEnd = menuManager.highScoreEnd.GetComponent<UiLabel>();
+        }
+        if (menuManager.scoreEnd != null)
+        {
+            txtCompScoreEnd = menuManager.scoreEnd.GetComponent<UiLabel>();
+        }
+    }
+
+    private SettingsStore Settings => menuManager.Settings;
+
+    public IEnumerator WaitAndShowMenuEnd(float waitTime)
+    {
+        yield return new WaitSeconds(waitTime);
+        RigidBody? body = menuManager.player?.GetComponent<RigidBody>() ?? PlayerManager.Instance.playerRigidBody;
+        if (body != null)
+        {
+            body.BodyType = BodyType.Static;
+        }
+        ShowMenuEnd();
+    }
+
+    public void ShowMenuEnd()
+    {
+        Log.Info("inside ShowMenuEnd ");
+        gamesCount++;
+        menuManager.videoLoader?.SetActive(false);
+        // The interstitial controller is switched on by the launch-ad sequence; until that exists there is
+        // no interstitial to show or request here.
+        menuManager.PanelsActivity(false, false, true, false);
+        if (Settings.GetInt("CrossPromotionRemoteConfig") == 1)
+        {
+            Log.Info("CrossPromotionRemoteConfig value is 1");
+            menuManager.crosspromo?.SetActive(true);
+        }
+        else
+        {
+            Log.Info("CrossPromotionRemoteConfig value is 0");
+            menuManager.crosspromo?.SetActive(false);
+        }
+        float cameraX = menuManager.gameCamera?.Transform.Position.X ?? 0f;
+        float d = DistanceText.Distance(cameraX);
+        if (d > Settings.GetFloat(gameManager.HIGH_SCORE_PREFS))
+        {
+            Settings.SetFloat(gameManager.HIGH_SCORE_PREFS, d);
+        }
+        txtCompScoreEnd?.SetText(DistanceText.Format(d));
+        txtCompHighScoreEnd?.SetText(" " + DistanceText.Format(Settings.GetFloat(gameManager.HIGH_SCORE_PREFS)));
+        strNextCharacter = "";
+    }
+
+    /// <summary>Stores the next character as the selection. While the end menu is open the next character is
+    /// still unknown (""), and storing that would wipe the player's choice, so an empty name changes nothing.</summary>
+    public void NewCharacterSelected()
+    {
+        if (strNextCharacter.Length == 0)
+        {
+            return;
+        }
+        Settings.SetString(gameManager.CHARACTER_SELECT_PREFS, strNextCharacter);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Valtorin;
+
+public enum PathLoopDirection
+{
+    ToWard = 0,
+    BackWard = 1,
+}

@@ -1,0 +1,7 @@
+namespace Valtorin;
+
+public enum YDirection
+{
+    ToEnd = 0,
+    ToStart = 1,
+}

@@ -1,0 +1,49 @@
+using System.Drawing;
+using System.Numerics;
+using Valtorin.Engine.Hosting;
+using Valtorin.Engine.Input;
+
+namespace Valtorin.Engine.Tests.Rendering;
+
+public class MouseTouchTrackerTests
+{
+    [Fact]
+    public void The_left_button_is_touch_0_through_its_phases_in_play_field_pixels_y_up()
+    {
+        var field = new Rectangle(0, 0, 1280, 720);
+        var tracker = new MouseTouchTracker();
+        // (button, mouse x, mouse y) per frame, and the touch expected that frame
+        (bool Down, int X, int Y, TouchPhase? Phase, Vector2 At)[] frames =
+        {
+            (false, 10, 10, null, default),
+            (true, 100, 700, TouchPhase.Began, new Vector2(100, 20)),
+            (true, 100, 700, TouchPhase.Stationary, new Vector2(100, 20)),
+            (true, 300, 100, TouchPhase.Moved, new Vector2(300, 620)),
+            (false, 400, 50, TouchPhase.Ended, new Vector2(300, 620)), // ends where it was last held
+            (false, 400, 50, null, default),
+            (true, 0, 0, TouchPhase.Began, new Vector2(0, 720)),
+        };
+        for (int i = 0; i < frames.Length; i++)
+        {
+            var f = frames[i];
+            bool has = tracker.Update(f.Down, f.X, f.Y, field, out Touch t);
+            Assert.True(has == (f.Phase != null), $"frame {i}: touch present should be {f.Phase != null}");
+            if (has)
+            {
+                Assert.Equal(MouseTouchTracker.TouchId, t.Id);
+                Assert.Equal(f.Phase, t.Phase);
+                Assert.Equal(f.At, t.Position);
+            }
+        }
+    }
+
+    [Fact]
+    public void Behind_bars_positions_count_from_the_play_fields_corner()
+    {
+        // A square window with bars above and below: the field starts 135 px down.
+        var field = new Rectangle(0, 135, 1080, 810);
+        Assert.Equal(new Vector2(540, 405), MouseTouchTracker.ToTouchSpace(540, 540, field));
+        Assert.Equal(new Vector2(0, 810), MouseTouchTracker.ToTouchSpace(0, 135, field));
+        Assert.Equal(new Vector2(20, -65), MouseTouchTracker.ToTouchSpace(20, 1010, field)); // on the lower bar
+    }
+}

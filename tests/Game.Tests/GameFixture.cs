@@ -1,0 +1,107 @@
+using Valtorin.Engine.App;
+using Valtorin.Engine.Assets;
+using Valtorin.Engine.Audio;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Input;
+using Valtorin.Engine.Logging;
+using Valtorin.Engine.Settings;
+using Valtorin.Scenes;
+
+namespace Valtorin.Game.Tests;
+
+/// <summary>The real game scene, headless, on a temporary data folder, with scripted input and a log capture.</summary>
+public sealed class GameFixture : IDisposable
+{
+    private readonly bool ownsDir;
+
+    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null)
+    {
+        ownsDir = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("game-test").FullName;
+        Log.AddSink(Sink);
+        ResetStatics();
+        Settings = new SettingsStore(Path.Combine(DataDir, "settings.json"));
+        Audio = new NullAudioBackend();
+        Scene = new Scene(new SceneServices
+        {
+            Settings = Settings,
+            Assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets")),
+            App = new Application(DataDir, Urls),
+            Audio = Audio,
+            InputSource = Input,
+            Seed = seed,
+        });
+        beforeBuild?.Invoke(Scene);
+        World = GameSceneBuilder.Build(Scene);
+    }
+
+    public string DataDir { get; }
+
+    public Scene Scene { get; }
+
+    public GameWorld World { get; }
+
+    public SettingsStore Settings { get; }
+
+    public NullAudioBackend Audio { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public RecordingUrlOpener Urls { get; } = new();
+
+    public MemoryLogSink Sink { get; } = new();
+
+    public PlayerManager Player => World.PlayerManager;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Scene.Step();
+        }
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+            Scene.Step();
+        }
+        Assert.Fail($"{what} did not happen within {maxFrames} frames");
+    }
+
+    public void Dispose()
+    {
+        Scene.Close();
+        ResetStatics();
+        Log.RemoveSink(Sink);
+        if (ownsDir)
+        {
+            try
+            {
+                Directory.Delete(DataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A test's folder may linger; it is under the temp folder.
+            }
+        }
+    }
+
+    /// <summary>Program-wide state a previous test may have left behind.</summary>
+    public static void ResetStatics()
+    {
+        PlayerManager.OnGameOver.Clear();
+        PlayerManager.OnLineCloudCollide.Clear();
+        PlayerManager.OnLineObstaclesCollide.Clear();
+        MenuManager.OnRestart.Clear();
+        MenuManager.OnRevive.Clear();
+        PlayerManager.swing = false;
+        PlayButtonScript.playButtonClick = false;
+    }
+}
