@@ -13,6 +13,9 @@ public sealed class GameEvent<T> where T : Delegate
 
     public int Count => Volatile.Read(ref subscribers).Length;
 
+    /// <summary>The list as it stands now (a copy-free snapshot; it is never changed in place).</summary>
+    public IReadOnlyList<T> Subscribers => Volatile.Read(ref subscribers);
+
     public void Subscribe(T handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
