@@ -47,7 +47,7 @@ public static class GameLauncher
         int code;
         try
         {
-            code = cl.Host.Headless ? RunHeadless(cl, settings, assets, app, startClock) : RunWindow(cl, settings, assets, app);
+            code = cl.Host.Headless ? HeadlessSession.Run(cl, settings, assets, app, startClock) : RunWindow(cl, settings, assets, app);
         }
         finally
         {
@@ -60,18 +60,6 @@ public static class GameLauncher
             }
         }
         return code;
-    }
-
-    private static int RunHeadless(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, Stopwatch startClock)
-    {
-        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed });
-        GameSceneBuilder.Build(scene);
-        var host = new HeadlessHost(scene);
-        long limit = cl.Host.Frames;
-        host.Run(limit);
-        Log.Info($"headless: first frame {startClock.Elapsed.TotalMilliseconds - 0:F0} ms after start (frame itself {host.FirstFrameTime.TotalMilliseconds:F1} ms)");
-        scene.Close();
-        return 0;
     }
 
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app)
