@@ -7,7 +7,14 @@ public static class AudioBackends
 {
     /// <summary>The device backend for the window, or silence: when <paramref name="noAudio"/> is set, or after one
     /// warning line when the device cannot be opened. Never throws.</summary>
-    public static IAudioBackend CreateForWindow(bool noAudio)
+    public static IAudioBackend CreateForWindow(bool noAudio) => Create(noAudio, static () =>
+    {
+        AlsaErrorSilencer.Install();
+        return new MonoGameAudioBackend();
+    });
+
+    /// <summary><see cref="CreateForWindow"/> with the device opening given (tests fake a failing device).</summary>
+    internal static IAudioBackend Create(bool noAudio, Func<IAudioBackend> openDevice)
     {
         if (noAudio)
         {
@@ -16,8 +23,7 @@ public static class AudioBackends
         }
         try
         {
-            AlsaErrorSilencer.Install();
-            return new MonoGameAudioBackend();
+            return openDevice();
         }
         catch (Exception e) // NoAudioHardwareException, a missing OpenAL library, or any other failure to open
         {

@@ -1,7 +1,8 @@
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Rendering;
 
-namespace Valtorin.Engine.Tests.Rendering;
+// Not ".Rendering": that would hide the engine's Rendering namespace from tests that name it partly.
+namespace Valtorin.Engine.Tests.Drawing;
 
 public class DrawOrderTests
 {

@@ -3,7 +3,8 @@ using System.Numerics;
 using Valtorin.Engine.Hosting;
 using Valtorin.Engine.Input;
 
-namespace Valtorin.Engine.Tests.Rendering;
+// Not ".Rendering": that would hide the engine's Rendering namespace from tests that name it partly.
+namespace Valtorin.Engine.Tests.Drawing;
 
 public class MouseTouchTrackerTests
 {

@@ -1,6 +1,7 @@
 using Valtorin.Engine.Rendering;
 
-namespace Valtorin.Engine.Tests.Rendering;
+// Not ".Rendering": that would hide the engine's Rendering namespace from tests that name it partly.
+namespace Valtorin.Engine.Tests.Drawing;
 
 public class RasterTests
 {

@@ -2,7 +2,8 @@ using System.Drawing;
 using System.Numerics;
 using Valtorin.Engine.Rendering;
 
-namespace Valtorin.Engine.Tests.Rendering;
+// Not ".Rendering": that would hide the engine's Rendering namespace from tests that name it partly.
+namespace Valtorin.Engine.Tests.Drawing;
 
 public class WorldViewTests
 {

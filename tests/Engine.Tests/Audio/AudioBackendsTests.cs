@@ -1,0 +1,75 @@
+using Microsoft.Xna.Framework.Audio;
+using Valtorin.Engine.Audio;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Logging;
+using Valtorin.Engine.Tests.Drawing;
+
+namespace Valtorin.Engine.Tests.Audio;
+
+public class AudioBackendsTests
+{
+    [Fact]
+    public void No_audio_is_silence_without_a_warning()
+    {
+        using var log = new LogCapture();
+        Assert.IsType<NullAudioBackend>(AudioBackends.CreateForWindow(noAudio: true));
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("no hardware")]
+    [InlineData("no library")]
+    public void A_device_that_cannot_open_is_one_warning_and_silence(string failure)
+    {
+        using var log = new LogCapture();
+        Exception e = failure == "no hardware"
+            ? new NoAudioHardwareException("OpenAL device could not be initialized")
+            : new TypeInitializationException("OpenAL", new DllNotFoundException("libopenal.so"));
+        IAudioBackend backend = AudioBackends.Create(false, () => throw e);
+        Assert.IsType<NullAudioBackend>(backend);
+        Assert.Single(log.Sink.Lines);
+        Assert.Equal(LogLevel.Warning, log.Sink.Lines[0].Level);
+        Assert.Contains("runs silent", log.Sink.Lines[0].Text);
+    }
+
+    [Fact]
+    public void The_device_backend_plays_pauses_and_stops_through_the_sources()
+    {
+        // OpenAL Soft's null driver opens a device on machines without a sound card, so the real path runs here.
+        NativeEnvironment.SetDefault("ALSOFT_DRIVERS", "null");
+        using var log = new LogCapture();
+        IAudioBackend backend = AudioBackends.CreateForWindow(noAudio: false);
+        if (backend is not MonoGameAudioBackend)
+        {
+            Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Warning); // no device at all: silence, said once
+            return;
+        }
+        using var device = (MonoGameAudioBackend)backend;
+        var scene = new Scene(new SceneServices { Audio = backend });
+        AudioSource music = scene.CreateObject("Main Camera").AddComponent<AudioSource>();
+        music.Clip = new AudioClip("tone", new short[44100], 22050, 2);
+        music.Loop = true;
+        AudioSource effects = scene.CreateObject("Player").AddComponent<AudioSource>();
+        var click = new AudioClip("click", new short[2205], 22050, 1);
+        scene.Step();
+
+        music.Play();
+        Assert.True(music.IsPlaying);
+        backend.ListenerPaused = true;
+        Assert.True(music.IsPlaying, "a source paused with the listener still counts as playing");
+        effects.PlayOneShot(click, 0.5f); // waits for the resume
+        backend.ListenerPaused = false;
+        music.Volume = 0.25f;
+        for (int i = 0; i < 40; i++)
+        {
+            effects.PlayOneShot(click, 1f); // more than the voice limit: the oldest give way
+            scene.Step();
+        }
+        music.Stop();
+        Assert.False(music.IsPlaying);
+        music.Play();
+        music.SceneObject.SetActive(false); // disabling a source silences it
+        Assert.False(music.IsPlaying);
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level != LogLevel.Info);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Drawing;
+using System.Numerics;
+using System.Text;
+using SkiaSharp;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Hosting;
+using Valtorin.Engine.Rendering;
+
+namespace Valtorin.Engine.Tests.Drawing;
+
+public class WindowSmokeTests
+{
+    private static readonly Color4 Sky = new(0.2f, 0.6f, 0.9f);
+
+    [WindowFact]
+    public void The_window_draws_the_world_then_the_interface_and_writes_the_screenshot()
+    {
+        Assert.True(TestDisplay.Ensure(out string? problem), problem);
+        string dir = Path.Combine(Path.GetTempPath(), "valtorin-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "shot.png");
+        using var log = new LogCapture();
+
+        var input = new WindowInputSource();
+        var scene = new Scene(new SceneServices { InputSource = input });
+        SceneObject cam = scene.CreateObject("Main Camera");
+        Camera camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = 2f; // 640x360 window: 90 px per world unit
+        camera.BackgroundColor = Sky;
+        Sprite dot = RenderFixtures.Dot();
+        SpriteRenderer centre = scene.CreateObject("centre").AddComponent<SpriteRenderer>();
+        centre.Sprite = dot; // 1 world unit at the origin: 90 px round the screen's centre
+        SceneObject left = scene.CreateObject("left-flipped");
+        left.Transform.Position = new Vector3(-2.5f, 0f, 0f);
+        left.Transform.LocalScale = new Vector3(-1f, 1f, 1f); // mirrored: blue square at its top-right
+        left.AddComponent<SpriteRenderer>().Sprite = dot;
+        SceneObject burstObject = scene.CreateObject("burst");
+        burstObject.Transform.Position = new Vector3(2.5f, 0f, 0f);
+        ParticleBurst burst = burstObject.AddComponent<ParticleBurst>();
+        burst.Sprite = dot;
+        burst.Gravity = 0f;
+        burst.SpeedMin = burst.SpeedMax = 0.01f;
+        burst.Lifetime = 10f;
+        var label = new LabelLayer();
+        DrawRegistry.Of(scene).AddScreenLayer(label);
+
+        (string? font, string? bold) = WindowFonts.Find(null);
+        var options = new HostOptions { Width = 640, Height = 360, Frames = 40, ScreenshotFrame = 30, ScreenshotFile = shot };
+        int code;
+        long framesRun;
+        using (var host = new WindowHost(scene, options, input, font, bold))
+        {
+            host.AfterFrame = frame =>
+            {
+                if (frame == 2)
+                {
+                    burst.Play();
+                }
+                return true;
+            };
+            code = host.RunUntilQuit();
+            framesRun = host.FramesRun;
+        }
+
+        Assert.Equal(0, code);
+        Assert.Equal(40, framesRun);
+        Assert.True(label.Draws >= 25, $"the screen layer was drawn {label.Draws} times");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        using SKBitmap png = SKBitmap.Decode(shot);
+        Assert.Equal(640, png.Width);
+        Assert.Equal(360, png.Height);
+
+        var colours = new HashSet<SKColor>();
+        int background = 0;
+        SKColor sky = new((byte)(Sky.R * 255), (byte)(Sky.G * 255), (byte)(Sky.B * 255));
+        for (int y = 0; y < png.Height; y += 2)
+        {
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                SKColor c = png.GetPixel(x, y);
+                colours.Add(c);
+                if (Near(c, sky, 3))
+                {
+                    background++;
+                }
+            }
+        }
+        Assert.True(colours.Count > 3, $"only {colours.Count} colours: the picture is blank");
+        Assert.InRange(background / (float)(png.Width / 2 * (png.Height / 2)), 0.5f, 0.97f);
+
+        Assert.True(Near(png.GetPixel(320, 180), new SKColor(224, 64, 48), 6), $"centre sprite missing: {png.GetPixel(320, 180)}");
+        Assert.True(Near(png.GetPixel(320 - 36, 180 - 36), new SKColor(32, 80, 224), 6), "the sprite is upside down or misplaced");
+        // Mirrored sprite at x = -2.5 (95 px): its blue square is now at its top-right.
+        Assert.True(Near(png.GetPixel(95 + 36, 180 - 36), new SKColor(32, 80, 224), 6), "negative scale did not mirror the sprite");
+        Assert.True(Near(png.GetPixel(95 - 36, 180 - 36), sky, 6));
+        Assert.False(Near(png.GetPixel(545, 180), sky, 20), "the particles were not drawn");
+        // The layer's dark panel, with light text on it when a font was found.
+        Assert.True(Near(png.GetPixel(12, 340), new SKColor(20, 20, 20), 4), $"screen layer not drawn over the world: {png.GetPixel(12, 340)}");
+        if (font != null)
+        {
+            int light = 0;
+            for (int y = 322; y < 358; y++)
+            {
+                for (int x = 0; x < 300; x++)
+                {
+                    if (png.GetPixel(x, y).Red > 200)
+                    {
+                        light++;
+                    }
+                }
+            }
+            Assert.True(light > 50, $"no text drawn ({light} light pixels)");
+        }
+        Assert.Empty(log.Sink.Errors);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static bool Near(SKColor a, SKColor b, int tolerance) =>
+        Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
+
+    private sealed class LabelLayer : IScreenLayer
+    {
+        private readonly StringBuilder text = new("Score 12345");
+
+        public int Draws { get; private set; }
+
+        public void Draw(IScreenDrawer drawer)
+        {
+            Draws++;
+            drawer.FillRect(new RectangleF(0, drawer.Height - 40, 300, 40), new Color4(20 / 255f, 20 / 255f, 20 / 255f));
+            drawer.DrawText(text, new RectangleF(8, drawer.Height - 40, 290, 40), 28f, Color4.White, TextAlign.Center, bold: true);
+        }
+    }
+}
