@@ -86,7 +86,8 @@ def stone(w, h, seed):
     return doc
 
 
-def ground():
+def ground(closed_sides=True):
+    """The starting ground. Without closed sides it tiles: pieces laid edge to edge show no seam."""
     w, h = 800, 150
     rnd = random.Random(7)
     doc = Doc(w, h)
@@ -115,8 +116,9 @@ def ground():
     for i in range(16):
         px, py = rnd.uniform(10, w - 10), rnd.uniform(30, 140)
         doc.add(el("circle", cx=px, cy=py, r=rnd.uniform(1.5, 3), fill="#6f4c33", opacity=0.4))
-    doc.add(el("path", d=f"M1.5 {num(h)} L1.5 12 M{num(w - 1.5)} 12 L{num(w - 1.5)} {num(h)}",
-               fill="none", stroke=OUTLINE, stroke_width=LINE))
+    if closed_sides:
+        doc.add(el("path", d=f"M1.5 {num(h)} L1.5 12 M{num(w - 1.5)} 12 L{num(w - 1.5)} {num(h)}",
+                   fill="none", stroke=OUTLINE, stroke_width=LINE))
     doc.add(grass_cap(doc, w, 1.5, 16, rnd))
     return doc
 
@@ -198,7 +200,7 @@ def write_all(art):
     d = os.path.join(art, "Course")
     os.makedirs(d, exist_ok=True)
     docs = {"stone1": stone(120, 50, 1), "stone2": stone(240, 50, 2), "stone3": stone(400, 50, 3),
-            "ground": ground(), "wall": wall(), "rope_big": rope(240), "rope_small": rope(120),
+            "ground": ground(), "ground_tile": ground(closed_sides=False), "wall": wall(), "rope_big": rope(240), "rope_small": rope(120),
             "pivot": pivot()}
     files = []
     for name, doc in docs.items():

@@ -122,14 +122,17 @@ public static class GameSceneBuilder
         ground.Transform.Position = new Vector3(0f, GroundTop - height / 2f, 0f);
         BoxCollider box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector2(width, height);
+        // Open-sided tiles drawn over a closed end piece; their overlap hides the seams. The left end is never in view.
         for (int i = 0; i < 3; i++)
         {
             SceneObject piece = s.CreateObject("GroundArt", ground.Transform);
             piece.Transform.LocalPosition = new Vector3(-6f + 6f * i, 0f, 0f);
             SpriteRenderer r = piece.AddComponent<SpriteRenderer>();
-            r.Sprite = w.Sprite("Art/Course/ground.svg");
-            r.Size = new Vector2(6.05f, height);
+            bool end = i == 2;
+            r.Sprite = w.Sprite(end ? "Art/Course/ground.svg" : "Art/Course/ground_tile.svg");
+            r.Size = new Vector2(end ? 6f : 6.1f, height);
             r.SortingLayer = SortingLayers.Course;
+            r.Order = end ? 0 : 1;
         }
     }
 
