@@ -72,6 +72,15 @@ public static class MenuSceneBuilder
         ui.Label("Title", title, GameTitle, 96f, Top, new Vector2(0f, -430f), new Vector2(1200f, 130f));
         s.PlayButton = ui.WideButton("BtnPlayStart", title, "Play", "Art/UI/icon_play.svg", Centre, new Vector2(0f, -130f),
             start.playButtonClicked, menu.Tutorial);
+        // A gentle, endless pulse that invites the first tap; the menus replay it at every new run.
+        ClipPlayer pulse = s.PlayButton.SceneObject.AddComponent<ClipPlayer>();
+        pulse.UseUnscaledTime = true;
+        pulse.AddClip(new AnimationClip("PlayButton", new[]
+        {
+            new ClipKeyframe(0f, Vector2.Zero, Vector2.One, 0f, 1f),
+            new ClipKeyframe(0.6f, Vector2.Zero, new Vector2(1.06f, 1.06f), 0f, 1f),
+            new ClipKeyframe(1.2f, Vector2.Zero, Vector2.One, 0f, 1f),
+        }, loop: true));
         ui.RoundButton("BtnSettings", title, "Art/UI/icon_settings.svg", BottomLeft, new Vector2(120f, 120f), start.OpenSetting);
         s.QuitButton = ui.RoundButton("BtnQuit", title, "Art/UI/icon_quit.svg", BottomRight, new Vector2(-120f, 120f), start.gameQuit);
 
