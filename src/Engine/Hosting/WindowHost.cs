@@ -106,6 +106,11 @@ public sealed class WindowHost : Game
     /// <summary>0, or 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
+    public bool IsFullscreen => graphics.IsFullScreen;
+
+    /// <summary>Switches between the window and borderless fullscreen before the next frame (as F11 does).</summary>
+    public void ToggleFullscreen() => toggleFullscreen = true;
+
     /// <summary>Rasterises these sprites before they are first drawn (see <see cref="DrawRegistry.WarmUp"/>).</summary>
     public void WarmUp(IEnumerable<Sprite> sprites) => registry.WarmUp(sprites);
 

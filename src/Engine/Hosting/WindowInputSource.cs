@@ -17,6 +17,7 @@ namespace Valtorin.Engine.Hosting;
 public sealed class WindowInputSource : IInputSource
 {
     private readonly bool[] wentDown = new bool[(int)Key.Count];
+    private readonly bool[] downNow = new bool[(int)Key.Count];
     private readonly MouseTouchTracker mouse = new();
     private GameWindow? window;
     private bool touchPanel;
@@ -53,14 +54,9 @@ public sealed class WindowInputSource : IInputSource
         KeyboardState keys = Keyboard.GetState();
         for (int k = 1; k < (int)Key.Count; k++)
         {
-            bool down = keys.IsKeyDown(WindowKeyMap.Xna((Key)k));
-            state.SetKey((Key)k, down);
-            if (wentDown[k] && !down)
-            {
-                state.PulseKey((Key)k);
-            }
-            wentDown[k] = false;
+            downNow[k] = keys.IsKeyDown(WindowKeyMap.Xna((Key)k));
         }
+        ApplyKeys(state, downNow);
         MouseState m = Mouse.GetState(window);
         if (mouse.Update(m.LeftButton == ButtonState.Pressed, m.X, m.Y, field, out EngineTouch touch))
         {
@@ -100,12 +96,30 @@ public sealed class WindowInputSource : IInputSource
         }
     }
 
-    private void OnKeyDown(object? sender, Microsoft.Xna.Framework.InputKeyEventArgs e)
+    /// <summary>A key-down event from the window, between two samples.</summary>
+    internal void NoteKeyDown(Key key)
     {
-        Key k = WindowKeyMap.Engine(e.Key);
-        if (k != Key.None)
+        if (key != Key.None)
         {
-            wentDown[(int)k] = true;
+            wentDown[(int)key] = true;
         }
     }
+
+    /// <summary>Writes the polled keys into the state; a key that went down since the last sample but is already
+    /// up again is pulsed so the frame still sees it go down.</summary>
+    internal void ApplyKeys(InputState state, bool[] polled)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            bool down = polled[k];
+            state.SetKey((Key)k, down);
+            if (wentDown[k] && !down)
+            {
+                state.PulseKey((Key)k);
+            }
+            wentDown[k] = false;
+        }
+    }
+
+    private void OnKeyDown(object? sender, Microsoft.Xna.Framework.InputKeyEventArgs e) => NoteKeyDown(WindowKeyMap.Engine(e.Key));
 }

@@ -10,6 +10,9 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] sinks = Array.Empty<ILogSink>();
 
+    /// <summary>The sinks attached now (a snapshot; the log never changes it in place).</summary>
+    public static IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref sinks);
+
     public static void AddSink(ILogSink sink)
     {
         lock (Gate)

@@ -53,8 +53,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
         {
             return;
         }
-        Texture2D? texture = textures.Get(sprite, RasterBuckets.NeededLongSide(sprite, dest.Width, dest.Height));
-        if (texture == null)
+        if (!textures.TryGet(sprite, RasterBuckets.NeededLongSide(sprite, dest.Width, dest.Height), out AtlasRegion texture))
         {
             return;
         }

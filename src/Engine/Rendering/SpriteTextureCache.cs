@@ -1,22 +1,32 @@
 using Microsoft.Xna.Framework.Graphics;
 using Valtorin.Engine.Logging;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Valtorin.Engine.Rendering;
 
 /// <summary>
-/// Textures of SVG sprites, one per (sprite, raster bucket), made on first use with premultiplied alpha.
-/// A lookup that hits allocates nothing. A raster one or two buckets above the need is reused rather than making a
-/// new one, so a size that wobbles across a bucket edge does not rasterise every frame; rasters of a sprite that
-/// have not been drawn for <see cref="IdleFramesBeforeRelease"/> frames, while a newer one of it has, are released.
+/// Rasters of SVG sprites, one per (sprite, raster bucket), made on first use with premultiplied alpha. Small
+/// rasters share atlas pages, so a frame of many different sprites stays a few draw calls; large ones get a
+/// texture of their own. A lookup that hits allocates nothing. A raster one or two buckets above the need is reused
+/// rather than making a new one, so a size wobbling across a bucket edge does not rasterise every frame.
+/// Own textures of a sprite not drawn for <see cref="IdleFramesBeforeRelease"/> frames, while a newer raster of it
+/// has been, are released; when the atlas outgrows <see cref="MaxAtlasPages"/> pages (after much resizing) it is
+/// emptied at the end of the frame and refilled on demand.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
     public const int IdleFramesBeforeRelease = 1800;
+    public const int MaxAtlasPages = 4;
+
+    /// <summary>Rasters whose long side is at most this go into the atlas.</summary>
+    public const int AtlasMaxSide = 384;
 
     private readonly GraphicsDevice device;
     private readonly SvgRasterizer rasterizer = new();
     private readonly Dictionary<Sprite, SpriteRasters> sprites = new();
+    private readonly List<AtlasPage> pages = new();
     private long frame;
+    private bool atlasFull;
 
     public SpriteTextureCache(GraphicsDevice device)
     {
@@ -26,18 +36,21 @@ internal sealed class SpriteTextureCache : IDisposable
     /// <summary>Rasters made since start (for benchmarks and tests).</summary>
     public int RastersMade { get; private set; }
 
-    /// <summary>A texture of the sprite whose long side is at least <paramref name="longSidePixels"/> (up to the
-    /// largest raster allowed), or null when the sprite's file cannot be read.</summary>
-    public Texture2D? Get(Sprite sprite, float longSidePixels)
+    public int AtlasPages => pages.Count;
+
+    /// <summary>A raster of the sprite whose long side is at least <paramref name="longSidePixels"/> (up to the
+    /// largest allowed); false when the sprite's file cannot be read.</summary>
+    public bool TryGet(Sprite sprite, float longSidePixels, out AtlasRegion region)
     {
         if (!sprites.TryGetValue(sprite, out SpriteRasters? rasters))
         {
             rasters = new SpriteRasters();
             sprites[sprite] = rasters;
         }
+        region = default;
         if (rasters.Failed)
         {
-            return null;
+            return false;
         }
         int need = RasterBuckets.BucketFor(longSidePixels);
         List<Raster> list = rasters.List;
@@ -56,21 +69,25 @@ internal sealed class SpriteTextureCache : IDisposable
             if (best == null)
             {
                 rasters.Failed = true;
-                return null;
+                return false;
             }
             list.Add(best);
         }
         best.LastUsed = frame;
-        return best.Texture;
+        region = best.Region;
+        return true;
     }
 
-    /// <summary>Parses and rasterises ahead of first use.</summary>
-    public void WarmUp(Sprite sprite, float longSidePixels) => Get(sprite, longSidePixels);
-
-    /// <summary>Once a drawn frame: counts frames and now and then releases superseded rasters.</summary>
+    /// <summary>Once a drawn frame, after the batches have been submitted: counts frames, releases superseded
+    /// textures now and then, and empties an overgrown atlas.</summary>
     public void EndFrame()
     {
         frame++;
+        if (atlasFull)
+        {
+            atlasFull = false;
+            EmptyAtlas();
+        }
         if (frame % 600 != 0)
         {
             return;
@@ -85,9 +102,10 @@ internal sealed class SpriteTextureCache : IDisposable
             }
             for (int i = list.Count - 1; i >= 0; i--)
             {
-                if (list[i].LastUsed < newest && frame - list[i].LastUsed > IdleFramesBeforeRelease)
+                Raster r = list[i];
+                if (r.OwnsTexture && r.LastUsed < newest && frame - r.LastUsed > IdleFramesBeforeRelease)
                 {
-                    list[i].Texture.Dispose();
+                    r.Region.Texture.Dispose();
                     list.RemoveAt(i);
                 }
             }
@@ -100,10 +118,18 @@ internal sealed class SpriteTextureCache : IDisposable
         {
             foreach (Raster r in rasters.List)
             {
-                r.Texture.Dispose();
+                if (r.OwnsTexture)
+                {
+                    r.Region.Texture.Dispose();
+                }
             }
         }
         sprites.Clear();
+        foreach (AtlasPage p in pages)
+        {
+            p.Dispose();
+        }
+        pages.Clear();
         rasterizer.Dispose();
     }
 
@@ -117,16 +143,47 @@ internal sealed class SpriteTextureCache : IDisposable
         }
         try
         {
+            RastersMade++;
+            if (Math.Max(w, h) <= AtlasMaxSide)
+            {
+                return new Raster(bucket, PlaceInAtlas(pixels, w, h), ownsTexture: false);
+            }
             var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
             texture.SetData(pixels);
-            RastersMade++;
-            return new Raster(bucket, texture);
+            return new Raster(bucket, new AtlasRegion(texture, new XnaRectangle(0, 0, w, h)), ownsTexture: true);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Sprite \"{sprite.Name}\": no texture of {w}x{h}: {e.Message}");
             return null;
         }
+    }
+
+    private AtlasRegion PlaceInAtlas(byte[] pixels, int w, int h)
+    {
+        if (pages.Count == 0 || !pages[^1].TryAdd(pixels, w, h, out XnaRectangle source))
+        {
+            // Pages already queued in this frame's batch stay alive until the frame ends.
+            var page = new AtlasPage(device);
+            pages.Add(page);
+            atlasFull |= pages.Count > MaxAtlasPages;
+            page.TryAdd(pixels, w, h, out source);
+        }
+        return new AtlasRegion(pages[^1].Texture, source);
+    }
+
+    private void EmptyAtlas()
+    {
+        foreach (SpriteRasters rasters in sprites.Values)
+        {
+            rasters.List.RemoveAll(static r => !r.OwnsTexture);
+        }
+        foreach (AtlasPage p in pages)
+        {
+            p.Dispose();
+        }
+        pages.Clear();
+        Log.Info("sprite atlas emptied after outgrowing its pages; sprites rasterise again as they are drawn");
     }
 
     private sealed class SpriteRasters
@@ -138,15 +195,18 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private sealed class Raster
     {
-        public Raster(int bucket, Texture2D texture)
+        public Raster(int bucket, AtlasRegion region, bool ownsTexture)
         {
             Bucket = bucket;
-            Texture = texture;
+            Region = region;
+            OwnsTexture = ownsTexture;
         }
 
         public int Bucket { get; }
 
-        public Texture2D Texture { get; }
+        public AtlasRegion Region { get; }
+
+        public bool OwnsTexture { get; }
 
         public long LastUsed { get; set; }
     }

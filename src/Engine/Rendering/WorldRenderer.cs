@@ -69,7 +69,7 @@ internal sealed class WorldRenderer
         for (int i = 0; i < sprites.Count; i++)
         {
             Sprite s = sprites[i];
-            textures.WarmUp(s, MathF.Max(s.Width, s.Height) * ppu);
+            textures.TryGet(s, MathF.Max(s.Width, s.Height) * ppu, out _);
         }
     }
 
@@ -99,8 +99,7 @@ internal sealed class WorldRenderer
         {
             return false;
         }
-        Texture2D? texture = textures.Get(sprite, RasterBuckets.NeededLongSide(sprite, pixelW, pixelH));
-        if (texture == null)
+        if (!textures.TryGet(sprite, RasterBuckets.NeededLongSide(sprite, pixelW, pixelH), out AtlasRegion texture))
         {
             return false;
         }
@@ -121,8 +120,7 @@ internal sealed class WorldRenderer
         }
         float ppu = view.PixelsPerUnit;
         float longSide = MathF.Max(sprite.Width, sprite.Height);
-        Texture2D? texture = textures.Get(sprite, burst.StartSize * MathF.Max(1f, burst.EndSizeFactor) * ppu);
-        if (texture == null)
+        if (!textures.TryGet(sprite, burst.StartSize * MathF.Max(1f, burst.EndSizeFactor) * ppu, out AtlasRegion texture))
         {
             return;
         }
@@ -144,14 +142,15 @@ internal sealed class WorldRenderer
     /// <summary>Draws a texture stretched to <paramref name="pixelW"/> × <paramref name="pixelH"/> with the point at
     /// the pivot (fractions from the top-left of the unflipped picture) on <paramref name="screen"/>, turned by
     /// <paramref name="radiansClockwise"/>. Flipping mirrors the picture about the pivot.</summary>
-    internal static void DrawQuad(SpriteBatch batch, Texture2D texture, Vector2 screen, float pixelW, float pixelH, float radiansClockwise,
+    internal static void DrawQuad(SpriteBatch batch, in AtlasRegion texture, Vector2 screen, float pixelW, float pixelH, float radiansClockwise,
         float pivotX, float pivotYFromTop, bool flipX, bool flipY, Microsoft.Xna.Framework.Color color)
     {
-        float ox = (flipX ? 1f - pivotX : pivotX) * texture.Width;
-        float oy = (flipY ? 1f - pivotYFromTop : pivotYFromTop) * texture.Height;
+        Microsoft.Xna.Framework.Rectangle src = texture.Source;
+        float ox = (flipX ? 1f - pivotX : pivotX) * src.Width;
+        float oy = (flipY ? 1f - pivotYFromTop : pivotYFromTop) * src.Height;
         SpriteEffects fx = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch.Draw(texture, new XnaVector2(screen.X, screen.Y), null, color, radiansClockwise, new XnaVector2(ox, oy),
-            new XnaVector2(pixelW / texture.Width, pixelH / texture.Height), fx, 0f);
+        batch.Draw(texture.Texture, new XnaVector2(screen.X, screen.Y), src, color, radiansClockwise, new XnaVector2(ox, oy),
+            new XnaVector2(pixelW / src.Width, pixelH / src.Height), fx, 0f);
     }
 
     /// <summary>The rotation about z in radians, counter-clockwise, of a world rotation.</summary>
