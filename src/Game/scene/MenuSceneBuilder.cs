@@ -192,7 +192,9 @@ public static class MenuSceneBuilder
         ui.Label("BestCaption", panel, "Best", 40f, Top, new Vector2(190f, -200f), new Vector2(360f, 60f), bold: false);
         s.HighScoreEnd = ui.Label("HighScoreEnd", panel, " 0m", 72f, Top, new Vector2(190f, -275f), new Vector2(380f, 100f));
         s.PlayAgainButton = ui.WideButton("BtnPlayAgain", panel, "Play", "Art/UI/icon_replay.svg", Centre, new Vector2(0f, -40f), menu.BtnPlay);
-        s.ReviveButton = ui.WideButton("BtnRevive", panel, "Revive", "Art/UI/icon_revive.svg", Centre, new Vector2(0f, -190f), menu.OnReviveCall);
+        // The revive leaves the end menu's visibility to its button: the run goes on, so the menu closes.
+        s.ReviveButton = ui.WideButton("BtnRevive", panel, "Revive", "Art/UI/icon_revive.svg", Centre, new Vector2(0f, -190f),
+            menu.OnReviveCall, () => menu.PanelsActivity(true, false, false, false));
         s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(0f, 40f), start.BtnHome);
 
         // Where the cross-promotion grid goes; it stays hidden while the remote flag is off.

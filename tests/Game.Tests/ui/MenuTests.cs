@@ -178,4 +178,25 @@ public class MenuTests
         Assert.Equal(3, g.Settings.GetInt("CoinsAmount"));
         Assert.Equal("+0", g.World.Menu.txtCompRewardCoins?.Text ?? "+0");
     }
+
+    [Fact]
+    public void The_revive_button_leaves_a_playable_run()
+    {
+        using GameFixture g = Started();
+        Die(g);
+        g.Step(70);
+        Assert.True(g.World.Screens.MenuEnd.ActiveSelf);
+
+        g.World.Screens.ReviveButton.Click();
+        g.Step();
+
+        Assert.False(g.World.Screens.MenuEnd.ActiveSelf);
+        Assert.False(GameManager.Instance.IsGameOver);
+        Assert.Equal(BodyType.Dynamic, g.Player.playerRigidBody.BodyType);
+        Assert.True(g.Player.polygonCollider.Enabled);
+        Assert.Equal(new Vector3(-5f, -5.64f, 0f), g.Player.Transform.Position);
+        g.Input.Press(Valtorin.Engine.Input.Key.D);
+        g.Step();
+        Assert.Equal(1, g.Player.count);
+    }
 }
