@@ -185,20 +185,20 @@ public static class MenuSceneBuilder
     {
         SceneObject end = ui.Canvas("MenuEnd", 30, blocksBelow: true);
         ui.DimLayer(end);
-        SceneObject panel = ui.Panel("Panel", end, new Vector2(900f, 800f), new Vector2(-180f, 0f));
+        SceneObject panel = ui.Panel("Panel", end, new Vector2(900f, 800f));
         ui.Label("Heading", panel, "Game Over", 80f, Top, new Vector2(0f, -90f), new Vector2(800f, 110f));
         ui.Label("DistanceCaption", panel, "Distance", 40f, Top, new Vector2(-190f, -200f), new Vector2(360f, 60f), bold: false);
         s.ScoreEnd = ui.Label("ScoreEnd", panel, "0m", 72f, Top, new Vector2(-190f, -275f), new Vector2(380f, 100f));
         ui.Label("BestCaption", panel, "Best", 40f, Top, new Vector2(190f, -200f), new Vector2(360f, 60f), bold: false);
         s.HighScoreEnd = ui.Label("HighScoreEnd", panel, " 0m", 72f, Top, new Vector2(190f, -275f), new Vector2(380f, 100f));
-        s.PlayAgainButton = ui.WideButton("BtnPlayAgain", panel, "Play", "Art/UI/icon_replay.svg", Centre, new Vector2(0f, -40f), menu.BtnPlay);
+        s.PlayAgainButton = ui.WideButton("BtnPlayAgain", panel, "Play", "Art/UI/icon_replay.svg", Centre, new Vector2(0f, 10f), menu.BtnPlay);
         // The revive leaves the end menu's visibility to its button: the run goes on, so the menu closes.
-        s.ReviveButton = ui.WideButton("BtnRevive", panel, "Revive", "Art/UI/icon_revive.svg", Centre, new Vector2(0f, -190f),
+        s.ReviveButton = ui.WideButton("BtnRevive", panel, "Revive", "Art/UI/icon_revive.svg", Centre, new Vector2(0f, -130f),
             menu.OnReviveCall, () => menu.PanelsActivity(true, false, false, false));
-        s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(0f, 40f), start.BtnHome);
+        s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(0f, 95f), start.BtnHome);
 
         // Where the cross-promotion grid goes; it stays hidden while the remote flag is off.
-        SceneObject promo = ui.Node("CrossPromotion", end, Centre, new Vector2(520f, 0f), new Vector2(420f, 800f));
+        SceneObject promo = ui.Node("CrossPromotion", end, new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(420f, 800f));
         promo.SetActive(false);
         s.CrossPromo = promo;
 
