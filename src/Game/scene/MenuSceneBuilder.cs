@@ -125,12 +125,8 @@ public static class MenuSceneBuilder
         SceneObject hud = ui.Canvas("MenuInGamePlay", 5);
         s.Hud = hud;
 
-        // First child, so the pause button (a later sibling) stays on top of it.
         SceneObject tutorial = ui.FullScreen("Tutorial", hud);
-        SceneObject tapCatcher = ui.FullScreen("TapToContinue", tutorial);
-        UiButton tap = tapCatcher.AddComponent<UiButton>();
-        tap.Transition = ButtonTransition.None;
-        tap.OnClick.Add(menu.TextTapToContinueHide);
+        tutorial.AddComponent<TapToContinue>().menu = menu;
         ui.Image("Hand", tutorial, "Art/UI/tap_hand.svg", Bottom, new Vector2(0f, 250f), new Vector2(220f, 220f));
         ui.Label("Text", tutorial, "Tap to jump \u2014 twice for a double jump", 44f, Bottom, new Vector2(0f, 100f), new Vector2(1200f, 80f), UiKit.TextLight);
         s.Tutorial = tutorial;

@@ -164,7 +164,11 @@ public class MenuTests
         m.Tutorial();
         Assert.True(g.World.Screens.Tutorial.ActiveSelf);
         Assert.Contains("PlayerPrefsX.GetBool(gameManager.IS_TUTORIAL_DONE_PREFS) False", g.Sink.Lines.Select(l => l.Text));
-        m.TextTapToContinueHide();
+        g.World.Screens.Hud.SetActive(true);
+        g.Step();
+        Assert.True(g.World.Screens.Tutorial.ActiveInHierarchy);
+        g.Input.Tap(300f, 300f); // the first tap of the run continues
+        g.Step();
         Assert.False(g.World.Screens.Tutorial.ActiveSelf);
         Assert.Equal(1, g.Settings.GetInt("isTutorialDone"));
     }
