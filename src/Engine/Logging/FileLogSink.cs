@@ -2,10 +2,15 @@ using System.Globalization;
 
 namespace Valtorin.Engine.Logging;
 
-/// <summary>Appends timestamped lines to a log file; flushed per line so a crash keeps what came before it.</summary>
+/// <summary>Appends timestamped lines to a log file; flushed per line so a crash keeps what came before it.
+/// A line is put together in a buffer the sink owns, so writing one allocates nothing once the buffer has grown
+/// to the longest line.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private const string StampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+
     private readonly StreamWriter writer;
+    private char[] line = new char[256];
 
     public FileLogSink(string path)
     {
@@ -18,9 +23,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        // Stamp, a space, a five-letter tag, a space, the text.
+        int length = StampFormat.Length + 7 + text.Length;
+        if (line.Length < length)
+        {
+            line = new char[Math.Max(length, line.Length * 2)];
+        }
+        Span<char> s = line;
+        DateTime.UtcNow.TryFormat(s, out int n, StampFormat, CultureInfo.InvariantCulture);
+        s[n++] = ' ';
         string tag = level switch { LogLevel.Info => "INFO ", LogLevel.Warning => "WARN ", _ => "ERROR" };
-        writer.WriteLine($"{stamp} {tag} {text}");
+        tag.CopyTo(s[n..]);
+        n += tag.Length;
+        s[n++] = ' ';
+        text.CopyTo(s[n..]);
+        n += text.Length;
+        writer.WriteLine(line, 0, n);
     }
 
     public void Dispose() => writer.Dispose();

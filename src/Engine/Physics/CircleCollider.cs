@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Valtorin.Engine.Physics;
@@ -24,4 +25,14 @@ public sealed class CircleCollider : Collider
 
     internal override void BuildShapes(in Affine2 toBody, List<Shape> shapes) =>
         ShapeBuilder.AddCircle(toBody.Apply(Offset), radius * toBody.MaxScale, shapes, this);
+
+    /// <summary>A circle is the same under a mirror: only its centre and size matter. (A hazard that faces its
+    /// heading by turning about y would otherwise rebuild its fixtures, and allocate, at every turn.)</summary>
+    internal override bool SameShapes(in Affine2 built, in Affine2 now, float tolerance)
+    {
+        Vector2 a = built.Apply(Offset);
+        Vector2 b = now.Apply(Offset);
+        return MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance
+            && MathF.Abs(built.MaxScale - now.MaxScale) <= tolerance;
+    }
 }

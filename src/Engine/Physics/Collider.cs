@@ -126,6 +126,10 @@ public abstract class Collider : Component
     /// <summary>Adds the outline's shapes, mapped by <paramref name="toBody"/> from local units into the body frame.</summary>
     internal abstract void BuildShapes(in Affine2 toBody, List<Shape> shapes);
 
+    /// <summary>Whether the shapes built with <paramref name="built"/> still fit the map <paramref name="now"/>, so
+    /// that no rebuild is needed.</summary>
+    internal virtual bool SameShapes(in Affine2 built, in Affine2 now, float tolerance) => now.ApproxEquals(built, tolerance);
+
     protected internal sealed override void OnCreate() => Scene.Physics.Register(this);
 
     protected internal sealed override void OnDisable() => Interrupted = true;

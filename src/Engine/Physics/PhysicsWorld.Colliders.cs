@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
             }
             c.RelativeVersion = t.Version;
             Affine2 a = Affine2.FromMatrix(t.LocalToWorld);
-            return !a.RelativeTo(a.T, a.FrameAngle()).ApproxEquals(c.BuiltRelative, GeometryTolerance);
+            return !c.SameShapes(c.BuiltRelative, a.RelativeTo(a.T, a.FrameAngle()), GeometryTolerance);
         }
         Transform ht = host.Transform;
         if (t.Version == c.RelativeVersion && ht.Version == c.RelativeHostVersion)
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         }
         c.RelativeVersion = t.Version;
         c.RelativeHostVersion = ht.Version;
-        return !Relative(c, host).ApproxEquals(c.BuiltRelative, GeometryTolerance);
+        return !c.SameShapes(c.BuiltRelative, Relative(c, host), GeometryTolerance);
     }
 
     private static Affine2 Relative(Collider c, RigidBody host)

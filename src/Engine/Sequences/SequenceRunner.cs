@@ -13,12 +13,20 @@ namespace Valtorin.Engine.Sequences;
 public sealed class SequenceRunner
 {
     private readonly GameClock clock;
-    private readonly List<Sequence> running = new();
-    private readonly Stack<Sequence> pool = new();
+    // Records made up front: a game keeps a handful running at a time (jumps, menu waits, toggles), so play never
+    // has to make one.
+    private const int InitialRecords = 16;
+
+    private readonly List<Sequence> running = new(InitialRecords);
+    private readonly Stack<Sequence> pool = new(InitialRecords);
 
     internal SequenceRunner(GameClock clock)
     {
         this.clock = clock;
+        for (int i = 0; i < InitialRecords; i++)
+        {
+            pool.Push(new Sequence());
+        }
     }
 
     public int RunningCount => running.Count;

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using Valtorin.Engine.Logging;
 
 namespace Valtorin.Engine.Settings;
@@ -18,6 +20,12 @@ public sealed class SettingsStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private bool dirty;
+    private bool refusedReported;
+    private readonly ArrayBufferWriter<byte> output = new(1024);
+    private readonly List<string> keys = new();
+    private Utf8JsonWriter? json;
+    private string? tempPath;
+    private string? folderPath;
 
     /// <summary>A store kept in <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path)
@@ -96,8 +104,9 @@ public sealed class SettingsStore
         strings.Clear();
     }
 
-    /// <summary>Writes the store to disk atomically. Returns false (with an error line) when the disk refuses;
-    /// the values stay in memory and the next flush tries again.</summary>
+    /// <summary>Writes the store to disk atomically. Returns false when the disk refuses (an error line for the
+    /// first refusal of a spell, an info line when saving works again); the values stay in memory and the next
+    /// flush tries again.</summary>
     public bool Flush()
     {
         if (FilePath == null)
@@ -105,66 +114,91 @@ public sealed class SettingsStore
             dirty = false;
             return true;
         }
-        string tmp = FilePath + ".tmp";
+        // Worked out once: the game saves at every run start.
+        string tmp = tempPath ??= FilePath + ".tmp";
+        folderPath ??= Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? "";
         try
         {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (dir != null)
+            if (folderPath.Length > 0 && !Directory.Exists(folderPath))
             {
-                Directory.CreateDirectory(dir);
+                Directory.CreateDirectory(folderPath);
             }
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            ReadOnlySpan<byte> bytes = Serialize();
+            using (SafeFileHandle file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(file, bytes, 0);
+                RandomAccess.FlushToDisk(file);
             }
             File.Move(tmp, FilePath, overwrite: true);
             dirty = false;
+            if (refusedReported)
+            {
+                refusedReported = false;
+                Log.Info($"Settings saved to {FilePath} again.");
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
+            // Once per spell of refusals: the game saves at every run start, and one line says it all.
+            if (!refusedReported)
+            {
+                refusedReported = true;
+                Log.Error($"Settings could not be saved to {FilePath}: {e.Message} The values stay in memory; later saves try again "
+                    + "and the log says so when one succeeds.");
+            }
             TryDelete(tmp);
             return false;
         }
     }
 
-    internal byte[] Serialize()
+    /// <summary>The store as the file's bytes, keys in ordinal order. Written into buffers the store keeps, so a
+    /// save allocates little more than the file handle; the span is valid until the next call.</summary>
+    internal ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        output.ResetWrittenCount();
+        if (json == null)
         {
-            w.WriteStartObject();
-            w.WriteStartObject("ints");
-            foreach (KeyValuePair<string, int> kv in Sorted(ints))
-            {
-                w.WriteNumber(kv.Key, kv.Value);
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (KeyValuePair<string, float> kv in Sorted(floats))
-            {
-                w.WriteNumber(kv.Key, kv.Value);
-            }
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (KeyValuePair<string, string> kv in Sorted(strings))
-            {
-                w.WriteString(kv.Key, kv.Value);
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
         }
-        return ms.ToArray();
+        else
+        {
+            json.Reset(output);
+        }
+        Utf8JsonWriter w = json;
+        w.WriteStartObject();
+        w.WriteStartObject("ints");
+        foreach (string key in SortedKeys(ints))
+        {
+            w.WriteNumber(key, ints[key]);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (string key in SortedKeys(floats))
+        {
+            w.WriteNumber(key, floats[key]);
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (string key in SortedKeys(strings))
+        {
+            w.WriteString(key, strings[key]);
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return output.WrittenSpan;
     }
 
-    private static List<KeyValuePair<string, T>> Sorted<T>(Dictionary<string, T> d)
+    private List<string> SortedKeys<T>(Dictionary<string, T> d)
     {
-        var list = new List<KeyValuePair<string, T>>(d);
-        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return list;
+        keys.Clear();
+        foreach (string key in d.Keys)
+        {
+            keys.Add(key);
+        }
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
     }
 
     private void Load(string path)

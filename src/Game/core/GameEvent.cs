@@ -3,52 +3,74 @@ using Valtorin.Engine.Logging;
 namespace Valtorin;
 
 /// <summary>
-/// A program-wide list of subscribers. Subscribe appends, unsubscribe removes the last equal entry, and both
-/// replace the whole list atomically (copy, change, compare-and-swap, retry). A raise calls the list as it was
-/// when the raise began, so changes made by subscribers count from the next raise.
+/// A program-wide list of subscribers. Subscribe appends, unsubscribe removes the last equal entry; both are safe
+/// from any thread. A raise calls the list as it was when the raise began, so changes made by subscribers count
+/// from the next raise.
+/// <para>The list is changed in place while no raise reads it, so that subscribers that come and go with their
+/// objects (the coins of every block shown and hidden) allocate nothing; the first change made during a raise
+/// works on a copy, and the raise goes on over the list it began with.</para>
 /// </summary>
 public sealed class GameEvent<T> where T : Delegate
 {
-    private T[] subscribers = Array.Empty<T>();
+    private readonly object gate = new();
+    private T[] items = Array.Empty<T>();
+    private int count;
+    // Raises running now, and whether one of them reads the current `items`: then a change copies first (once:
+    // the copy is this list's own until another raise begins).
+    private int raising;
+    private bool shared;
 
-    public int Count => Volatile.Read(ref subscribers).Length;
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+            {
+                return count;
+            }
+        }
+    }
 
-    /// <summary>The list as it stands now (a copy-free snapshot; it is never changed in place).</summary>
-    public IReadOnlyList<T> Subscribers => Volatile.Read(ref subscribers);
+    /// <summary>A copy of the list as it stands now (allocates; for tests and checks).</summary>
+    public IReadOnlyList<T> Subscribers
+    {
+        get
+        {
+            lock (gate)
+            {
+                return items.AsSpan(0, count).ToArray();
+            }
+        }
+    }
 
     public void Subscribe(T handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        while (true)
+        lock (gate)
         {
-            T[] old = Volatile.Read(ref subscribers);
-            var next = new T[old.Length + 1];
-            old.CopyTo(next, 0);
-            next[^1] = handler;
-            if (Interlocked.CompareExchange(ref subscribers, next, old) == old)
+            if (shared || count == items.Length)
             {
-                return;
+                Replace(count == items.Length ? Math.Max(4, count * 2) : items.Length);
             }
+            items[count++] = handler;
         }
     }
 
     public void Unsubscribe(T handler)
     {
-        while (true)
+        lock (gate)
         {
-            T[] old = Volatile.Read(ref subscribers);
-            int index = Array.LastIndexOf(old, handler);
+            int index = count == 0 ? -1 : Array.LastIndexOf(items, handler, count - 1, count);
             if (index < 0)
             {
                 return;
             }
-            var next = new T[old.Length - 1];
-            Array.Copy(old, 0, next, 0, index);
-            Array.Copy(old, index + 1, next, index, old.Length - index - 1);
-            if (Interlocked.CompareExchange(ref subscribers, next, old) == old)
+            if (shared)
             {
-                return;
+                Replace(items.Length);
             }
+            Array.Copy(items, index + 1, items, index, count - index - 1);
+            items[--count] = null!;
         }
     }
 
@@ -56,20 +78,66 @@ public sealed class GameEvent<T> where T : Delegate
     /// logged and the others still run.</summary>
     public void Raise(Action<T> invoke)
     {
-        T[] list = Volatile.Read(ref subscribers);
-        for (int i = 0; i < list.Length; i++)
+        T[] list;
+        int n;
+        lock (gate)
         {
-            try
+            list = items;
+            n = count;
+            raising++;
+            shared = true;
+        }
+        try
+        {
+            for (int i = 0; i < n; i++)
             {
-                invoke(list[i]);
+                try
+                {
+                    invoke(list[i]);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, list[i].Target, "event handler " + list[i].Method.Name);
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            lock (gate)
             {
-                Log.Exception(e, list[i].Target, "event handler " + list[i].Method.Name);
+                if (--raising == 0)
+                {
+                    shared = false;
+                }
             }
         }
     }
 
     /// <summary>Drops every subscriber (a test or a new scene starts clean).</summary>
-    public void Clear() => Interlocked.Exchange(ref subscribers, Array.Empty<T>());
+    public void Clear()
+    {
+        lock (gate)
+        {
+            if (shared)
+            {
+                items = Array.Empty<T>();
+                shared = false;
+            }
+            else
+            {
+                Array.Clear(items, 0, count);
+            }
+            count = 0;
+        }
+    }
+
+    /// <summary>Moves the list to a new array of <paramref name="capacity"/>; the old one stays as it was for the
+    /// raises that read it. Called under the gate.</summary>
+    private void Replace(int capacity)
+    {
+        var next = new T[capacity];
+        Array.Copy(items, next, count);
+        items = next;
+        shared = false;
+    }
 }

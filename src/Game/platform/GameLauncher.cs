@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Valtorin.Autoplay;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
 using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Hosting;
+using Valtorin.Engine.Input;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Settings;
 using Valtorin.Scenes;
@@ -19,18 +21,22 @@ public static class GameLauncher
     {
         var startClock = Stopwatch.StartNew();
         DataFolders folders = DataFolders.Resolve(cl.Host.DataDir, AppFolderName);
-        Directory.CreateDirectory(folders.DataPath);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        bool dataFolderUsable = TryCreateDataFolder(folders.DataPath);
         FileLogSink? file = null;
-        try
+        // A log folder inside an unusable data folder cannot work either, and the error line above says why.
+        if (dataFolderUsable || !IsInside(folders.LogPath, folders.DataPath))
         {
-            file = new FileLogSink(Path.Combine(folders.LogPath, "game.log"));
-            Log.AddSink(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"No log file in {folders.LogPath}: {e.Message}");
+            try
+            {
+                file = new FileLogSink(Path.Combine(folders.LogPath, "game.log"));
+                Log.AddSink(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file in {folders.LogPath}: {e.Message}");
+            }
         }
         var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener());
         if (cl.ShowVersion)
@@ -39,11 +45,12 @@ public static class GameLauncher
             return 0;
         }
         Log.Info($"{app.ProductName} {app.Version} starting; data in {folders.DataPath}");
-        var settings = new SettingsStore(Path.Combine(folders.DataPath, "settings.json"));
+        var settings = new SettingsStore(dataFolderUsable ? Path.Combine(folders.DataPath, "settings.json") : null);
         var assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets"));
         GameAssets.RegisterLoaders(assets);
         // Whatever happens to the process, what the player did is written out.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => settings.Flush();
+        EventHandler flushOnExit = (_, _) => settings.Flush();
+        AppDomain.CurrentDomain.ProcessExit += flushOnExit;
         int code;
         try
         {
@@ -51,25 +58,61 @@ public static class GameLauncher
         }
         finally
         {
+            // The session is over and flushed here; a handler left behind would write into the folder again at exit.
+            AppDomain.CurrentDomain.ProcessExit -= flushOnExit;
             settings.Flush();
-            file?.Dispose();
             Log.RemoveSink(console);
             if (file != null)
             {
+                // Off the log first: a line written by another thread meanwhile must not meet a closed file.
                 Log.RemoveSink(file);
+                file.Dispose();
             }
         }
         return code;
     }
 
+    /// <summary>Creates the data folder; when that is impossible (its parent is a file, no permission) says so
+    /// once, and the session keeps its settings in memory.</summary>
+    private static bool TryCreateDataFolder(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder {path} cannot be used ({e.Message}); this session keeps its settings in memory and saves nothing.");
+            return false;
+        }
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        string rel = Path.GetRelativePath(folder, path);
+        return rel == "." || (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel));
+    }
+
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app)
     {
         var input = new WindowInputSource();
+        // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
+        var scripted = new ScriptedInput { Inner = input };
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
-        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = input });
-        GameSceneBuilder.Build(scene);
+        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
+        GameWorld world = GameSceneBuilder.Build(scene);
         (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         using var host = new WindowHost(scene, cl.Host, input, font, bold);
+        if (cl.Autoplay)
+        {
+            var bot = new Autoplayer(world, scripted);
+            host.AfterFrame = _ =>
+            {
+                bot.AfterFrame();
+                return true;
+            };
+        }
         return host.RunUntilQuit();
     }
 }

@@ -1,25 +1,43 @@
 using System.Diagnostics;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
-using Valtorin.Engine.Core;
 using Valtorin.Engine.Hosting;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Settings;
-using Valtorin.Scenes;
+using Valtorin.Platform.Diagnostics;
 
 namespace Valtorin.Platform;
 
-/// <summary>The game without a window: the same scene and frames, as fast as the machine allows.</summary>
+/// <summary>The game without a window: the same scene and frames, as fast as the machine allows; or, with
+/// <c>--bench</c> and <c>--soak</c>, measured and checked.</summary>
 public static class HeadlessSession
 {
     public static int Run(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, Stopwatch startClock)
     {
-        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed });
-        GameSceneBuilder.Build(scene);
-        var host = new HeadlessHost(scene);
-        host.Run(cl.Host.Frames);
-        Log.Info($"headless: first frame {startClock.Elapsed.TotalMilliseconds:F0} ms after start (frame itself {host.FirstFrameTime.TotalMilliseconds:F1} ms)");
-        scene.Close();
+        HeadlessGame Build() => HeadlessGame.Build(settings, assets, app, cl.Host.Seed);
+        if (cl.Bench)
+        {
+            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
+        }
+        if (cl.Soak)
+        {
+            return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
+        }
+        HeadlessGame game = Build();
+        var host = new HeadlessHost(game.Scene);
+        double launcherMs = startClock.Elapsed.TotalMilliseconds;
+        double processMs = ProcessFacts.MillisecondsSinceStart();
+        // With --autoplay the bot plays between frames, as it does in the window.
+        IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input) : null;
+        host.Run(cl.Host.Frames, bot == null ? null : _ =>
+        {
+            bot.AfterFrame();
+            return true;
+        });
+        double first = host.FirstFrameTime.TotalMilliseconds;
+        Log.Info($"headless: first frame {processMs + first:F0} ms after the process started, {launcherMs + first:F0} ms after "
+            + $"the launcher started (frame itself {first:F1} ms)");
+        game.Scene.Close();
         return 0;
     }
 }

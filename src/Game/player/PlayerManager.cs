@@ -58,6 +58,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     public bool playerInStone;
 
     private readonly WaitSeconds oneSecond = new(1f);
+    private readonly List<(EnablingColliderRoutine Routine, SequenceHandle Handle)> enablers = new(4);
     private SpriteRenderer? spriteRenderer;
     private bool missingSwingFrameReported;
 
@@ -75,6 +76,11 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         anim = GetComponent<SpriteAnimator>()!;
         spriteRenderer = GetComponent<SpriteRenderer>();
         swingSprites = new List<Sprite>(Assets.LoadAll<Sprite>("Swing"));
+        // Two jumps can overlap their second; at a wall more do. Made here so that play does not make them.
+        for (int i = 0; i < 4; i++)
+        {
+            enablers.Add((new EnablingColliderRoutine(this), default));
+        }
     }
 
     protected override void OnStart() => RunSetup();
@@ -252,14 +258,33 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         playerRigidBody.GravityScale = 0.8f;
         AudioManager.Instance.PlayJump();
         playerRigidBody.Velocity = new Vector2(xShiftValue, yShift);
-        StartSequence(EnablingCollider(), nameof(EnablingCollider));
+        StartEnablingCollider();
         playerInStone = false;
     }
 
     /// <summary>One second after a jump the rope left behind may catch the player again.</summary>
-    public IEnumerator EnablingCollider()
+    public IEnumerator EnablingCollider() => new EnablingColliderRoutine(this);
+
+    /// <summary>Starts <see cref="EnablingCollider"/> for this jump on a routine object that has finished, so that
+    /// jumping allocates nothing once there are as many as jumps overlap (two, with the double jump).</summary>
+    private void StartEnablingCollider()
     {
-        yield return oneSecond;
+        for (int i = 0; i < enablers.Count; i++)
+        {
+            if (!enablers[i].Handle.IsRunning)
+            {
+                EnablingColliderRoutine free = enablers[i].Routine;
+                free.Reset();
+                enablers[i] = (free, StartSequence(free, nameof(EnablingCollider)));
+                return;
+            }
+        }
+        var routine = new EnablingColliderRoutine(this);
+        enablers.Add((routine, StartSequence(routine, nameof(EnablingCollider))));
+    }
+
+    private void EnableColliderAfterJump()
+    {
         if (tmp != null && !tmp.IsDestroyed)
         {
             PolygonCollider? ropeCollider = tmp.GetComponent<PolygonCollider>();
@@ -269,6 +294,37 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
             }
         }
         jump = false;
+    }
+
+    /// <summary><c>yield return oneSecond;</c> then <see cref="EnableColliderAfterJump"/>, as a reusable object.</summary>
+    private sealed class EnablingColliderRoutine(PlayerManager owner) : IEnumerator
+    {
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = owner.oneSecond;
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                Current = null;
+                owner.EnableColliderAfterJump();
+            }
+            return false;
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 
     protected override void OnContactBegin(in Contact contact)

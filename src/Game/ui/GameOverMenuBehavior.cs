@@ -72,8 +72,9 @@ public sealed class GameOverMenuBehavior
         {
             Settings.SetFloat(gameManager.HIGH_SCORE_PREFS, d);
         }
-        txtCompScoreEnd?.SetText(DistanceText.Format(d));
-        txtCompHighScoreEnd?.SetText(" " + DistanceText.Format(Settings.GetFloat(gameManager.HIGH_SCORE_PREFS)));
+        // The same text as DistanceText.Format, written without building strings.
+        txtCompScoreEnd?.SetNumber(d, suffix: "m");
+        txtCompHighScoreEnd?.SetNumber(Settings.GetFloat(gameManager.HIGH_SCORE_PREFS), " ", "m");
         strNextCharacter = "";
     }
 

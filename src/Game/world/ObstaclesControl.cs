@@ -43,6 +43,9 @@ public sealed class ObstaclesControl : Component
     public float startGroundRightEdge = 9f;
 
     private int redrawDepth;
+    // The names a draw can give, built once each: a placement then allocates nothing.
+    private string[] middleNames = Array.Empty<string>();
+    private string[] hardNames = Array.Empty<string>();
 
     private Transform Camera => gameManager.MainCamera!;
 
@@ -146,13 +149,13 @@ public sealed class ObstaclesControl : Component
         {
             currentBlockMode = BlockMode.Hard;
             pool = blocksHard;
-            name = "BlockHard" + Scene.Random.Next(1, pool.Count + 1);
+            name = DrawnName(ref hardNames, "BlockHard", Scene.Random.Next(1, pool.Count + 1));
         }
         else
         {
             currentBlockMode = BlockMode.Middle;
             pool = blocksMiddle;
-            name = "BlockMiddle" + Scene.Random.Next(1, pool.Count + 1);
+            name = DrawnName(ref middleNames, "BlockMiddle", Scene.Random.Next(1, pool.Count + 1));
         }
         if (!HasFreeBlock(pool))
         {
@@ -347,6 +350,15 @@ public sealed class ObstaclesControl : Component
     }
 
     private float CameraX() => gameCamera != null ? gameCamera.Transform.Position.X : Camera.Position.X;
+
+    private static string DrawnName(ref string[] names, string prefix, int k)
+    {
+        if (names.Length < k)
+        {
+            Array.Resize(ref names, Math.Max(k, names.Length * 2));
+        }
+        return names[k - 1] ??= prefix + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private static Transform? FindByName(List<Transform> pool, string name)
     {

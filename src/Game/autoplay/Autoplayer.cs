@@ -1,0 +1,160 @@
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Input;
+using Valtorin.Scenes;
+
+namespace Valtorin.Autoplay;
+
+/// <summary>
+/// The bot. It plays with a player's own input: jump requests through the scripted input (the D key) and clicks on
+/// the menu buttons; it never moves the player or calls the player's methods. It looks ahead with its own model of
+/// the player against the course (see <see cref="Planner"/>), planning again from the real state whenever the
+/// game drifts from the plan, when something new is held, and at least every few frames.
+/// <para>Call <see cref="AfterFrame"/> after every frame. On the title it presses Play, on the first-run help
+/// "Got it", and when the end menu is up Play again (or Home, with <see cref="HomeAfterRun"/>).</para>
+/// </summary>
+public sealed class Autoplayer
+{
+    /// <summary>Frames a menu stays up before the bot presses its button, as a person would take a moment.</summary>
+    public int MenuDelayFrames = 30;
+
+    private readonly GameWorld world;
+    private readonly ScriptedInput input;
+    private readonly CourseView view = new();
+    private readonly PlayerSim sim;
+    private readonly Planner planner;
+    private long frame;
+    private long planFrame = -1000;
+    private long lastJumpFrame = -1000;
+    private long viewFrame = -100000;
+    private float viewX;
+
+    /// <summary>Frames a course view serves before it is built again (its tables look this far and the
+    /// search's look-ahead beyond).</summary>
+    private const int ViewLife = 60;
+    private int menuWait;
+    private int lastBlockCount = -1;
+    private float lastBlockX = float.NaN;
+
+    public Autoplayer(GameWorld world, ScriptedInput input)
+    {
+        this.world = world;
+        this.input = input;
+        sim = new PlayerSim(view);
+        planner = new Planner(view, sim);
+    }
+
+    /// <summary>When the end menu opens, go back to the title instead of playing again (the attract mode).</summary>
+    public bool HomeAfterRun { get; set; }
+
+    /// <summary>Plans made so far and model steps they used (cost figures for tests and benchmarks).</summary>
+    public long Plans { get; private set; }
+
+    public long PlanSteps { get; private set; }
+
+    /// <summary>Plans that found no safe way on.</summary>
+    public long UnsafePlans { get; private set; }
+
+    /// <summary>Jumps requested.</summary>
+    public long Jumps { get; private set; }
+
+    /// <summary>Receives one line per plan when set (debugging aid; it allocates).</summary>
+    internal Action<string>? Trace { get; set; }
+
+    /// <summary>True while a run is in progress and the bot has the controls.</summary>
+    public bool Playing { get; private set; }
+
+    /// <summary>Runs after every frame: drives the menus, or plans and requests jumps.</summary>
+    public void AfterFrame()
+    {
+        frame++;
+        MenuScreens s = world.Screens;
+        GameManager gm = GameManager.Instance;
+        Playing = false;
+        if (s.StartingHelp.ActiveInHierarchy)
+        {
+            PressAfterDelay(s.StartingHelpCloseButton.Click);
+            return;
+        }
+        if (s.MenuEnd.ActiveInHierarchy)
+        {
+            PressAfterDelay(HomeAfterRun ? s.GameOverHomeButton.Click : s.PlayAgainButton.Click);
+            return;
+        }
+        if (s.MainUI.ActiveInHierarchy)
+        {
+            PressAfterDelay(s.PlayButton.Click);
+            return;
+        }
+        menuWait = 0;
+        if (gm.IsGameOver || gm.PauseStatus != GameManager.Pause.Disable || world.PlayerManager.playerDied)
+        {
+            return;
+        }
+        Playing = true;
+        Drive();
+    }
+
+    private void PressAfterDelay(Action click)
+    {
+        if (++menuWait < MenuDelayFrames)
+        {
+            return;
+        }
+        menuWait = 0;
+        click();
+    }
+
+    private void Drive()
+    {
+        if (frame - planFrame < Planner.Spacing && !CourseChanged())
+        {
+            return;
+        }
+        long age = frame - viewFrame;
+        float x = world.Player.Transform.Position.X;
+        if (CourseChanged() || age >= ViewLife || x > viewX + 8f || x < viewX - 1f)
+        {
+            // A fresh view: the course as it is now and the movers' coming frames from here.
+            view.PlayerFriction = world.PlayerManager.polygonCollider.Friction;
+            view.Build(world.Scene, world.Spawner, x);
+            lastBlockCount = world.Spawner.blocksActive.Count;
+            lastBlockX = world.Spawner.lastBlockX;
+            viewFrame = frame;
+            viewX = x;
+            planner.Begin(ReadState(0));
+        }
+        SimState start = ReadState((int)(frame - viewFrame));
+        planner.Plan(start);
+        Plans++;
+        PlanSteps += planner.Steps;
+        if (!planner.Safe)
+        {
+            UnsafePlans++;
+        }
+        planFrame = frame;
+        Trace?.Invoke($"plan at {frame}: jump {planner.JumpNow} score {planner.BestScore:F1} steps {planner.Steps} state ({start.X:F2},{start.Y:F2}) v ({start.Vx:F2},{start.Vy:F2}) walk {start.Walk} count {start.Count} rope {start.Rope} wall {start.AtWall} | {planner.Describe()}\n     {(Trace != null ? planner.Follow(start) : "")}");
+        if (planner.JumpNow)
+        {
+            input.Press(Key.D);
+            Jumps++;
+            lastJumpFrame = frame + 1;
+        }
+    }
+
+    private bool CourseChanged() =>
+        world.Spawner.blocksActive.Count != lastBlockCount || world.Spawner.lastBlockX != lastBlockX;
+
+    private bool IsOnRope(out int rope)
+    {
+        rope = -1;
+        Transform? parent = world.Player.Transform.Parent;
+        if (parent == null)
+        {
+            return false;
+        }
+        string n = parent.SceneObject.Name;
+        return n.Contains("BigRope", StringComparison.Ordinal) || n.Contains("SmallRope", StringComparison.Ordinal);
+    }
+
+    private SimState ReadState(int viewAge) => BotState.Read(world, view, sim, viewAge, (int)Math.Max(0, lastJumpFrame + 60 - frame));
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+
+namespace Valtorin.Autoplay;
+
+/// <summary>
+/// The bot's model of one frame of the player: the physics step (gravity, then the contacts that touched at its
+/// start, then the move), the contact reactions one step late, the camera, the walk and the jump, in the game's
+/// order. It mirrors the player controller and the camera closely enough to plan jumps a few seconds ahead;
+/// the bot plans again from the real state often, so small drift does not add up.
+/// </summary>
+internal sealed class PlayerSim
+{
+    /// <summary>The player's collider: 0.6 wide, from 0.4 below its centre to 0.3 above, feet 0.44 wide.</summary>
+    public const float HalfWidth = 0.3f;
+    public const float FeetHalfWidth = 0.24f;
+    public const float Bottom = 0.4f;
+    public const float Top = 0.3f;
+    private const float Skin = 0.01f;
+    private const float RestDepth = 0.005f;
+    private const float WalkStep = 0.04f;
+    private const float CornerNear = 0.12f;
+
+    private readonly CourseView view;
+
+    public PlayerSim(CourseView view)
+    {
+        this.view = view;
+    }
+
+    public float Gravity = -6f;
+    public float JumpX = 1.9f;
+    public float JumpY = 3.3f;
+    public float JumpGravityScale = 0.8f;
+    /// <summary>How close a hazard may come before the plan counts it as a hit.</summary>
+    public float HazardMargin = 0.1f;
+    /// <summary>Closeness to a hazard, beyond the margin, that still costs risk.</summary>
+    public float HazardNear = 0.35f;
+    public float KillLineBelowCamera = 5.5f;
+    public float FallDeathY = -7f;
+
+    /// <summary>One frame: the physics step, its contact reactions, then the camera, the walk and the jump.</summary>
+    public void Step(ref SimState s, bool jump)
+    {
+        s.Settled = false;
+        if (s.Dead)
+        {
+            s.Frame++;
+            return;
+        }
+        int j = s.Frame;
+        float dt = view.FrameTime;
+        if (s.Rope >= 0)
+        {
+            Vector2 p = view.RopePoint(s.Rope, view.RopeHang[s.Rope], j);
+            s.X = p.X;
+            s.Y = p.Y;
+            s.Vx = s.Vy = 0f;
+            if (TouchesAnyStone(s.X, s.Y))
+            {
+                s.Stuck = true;
+                s.Dead = true;
+            }
+        }
+        else
+        {
+            PhysicsStep(ref s, j, dt);
+        }
+        if (!s.Dead)
+        {
+            HazardsAndCoins(ref s, j);
+        }
+        if (!s.Dead && s.Y - Bottom < s.CamY - KillLineBelowCamera)
+        {
+            s.Dead = true;
+        }
+        // The per-frame step: the camera first (it was made before the player), then the walk, then the jump.
+        Camera(ref s, dt);
+        if (s.Walk)
+        {
+            s.X += WalkStep;
+        }
+        if (s.Y < FallDeathY)
+        {
+            s.Dead = true;
+        }
+        if (jump && !s.Dead && s.Count <= 1)
+        {
+            s.Count++;
+            s.Walk = false;
+            if (s.Rope >= 0)
+            {
+                s.OffRope = s.Rope;
+                s.OffUntil = j + 61;
+                s.Rope = -1;
+            }
+            s.GravityScale = JumpGravityScale;
+            s.Vx = JumpX;
+            s.Vy = JumpY;
+        }
+        s.Frame = j + 1;
+    }
+
+    private void PhysicsStep(ref SimState s, int j, float dt)
+    {
+        // Contacts are those touching at the start of the step (after the walk moved the player).
+        int n = 0;
+        int t0 = -1, t1 = -1, t2 = -1, t3 = -1;
+        float x = s.X, y = s.Y;
+        float vx = s.Vx, vy = s.Vy + Gravity * s.GravityScale * dt;
+        bool landed = false, wall = false, atWall = false;
+        float fallTol = MathF.Max(0.06f, -s.Vy * dt + 0.02f);
+        float riseTol = MathF.Max(0.06f, s.Vy * dt + 0.02f);
+        for (int b = 0; b < view.BoxCount; b++)
+        {
+            float bx0 = view.BoxMinX[b], bx1 = view.BoxMaxX[b], by0 = view.BoxMinY[b], by1 = view.BoxMaxY[b];
+            if (bx0 > x + HalfWidth + Skin || bx1 < x - HalfWidth - Skin || by0 > y + Top + Skin || by1 < y - Bottom - Skin)
+            {
+                // Passing close by a corner: the real outline may catch it where the model does not.
+                float gx = MathF.Max(bx0 - x - HalfWidth, x - HalfWidth - bx1);
+                float gy = MathF.Max(by0 - y - Top, y - Bottom - by1);
+                if (gx < CornerNear && gy < CornerNear)
+                {
+                    s.Risk += (CornerNear - MathF.Max(gx, gy)) * 6f;
+                }
+                continue;
+            }
+            float mu = view.BoxMu[b];
+            bool isWall = view.BoxIsWall[b];
+            float feetOverlap = MathF.Min(x + FeetHalfWidth, bx1) - MathF.Max(x - FeetHalfWidth, bx0);
+            float bottomY = y - Bottom;
+            if (bottomY >= by1 - fallTol && feetOverlap > 0f)
+            {
+                // Standing on it, or coming down onto it.
+                if (vy < 0f)
+                {
+                    float impulse = -vy;
+                    vy = 0f;
+                    vx = Toward0(vx, mu * impulse);
+                }
+                float rest = by1 + Bottom - RestDepth;
+                if (y < rest)
+                {
+                    y = rest;
+                }
+            }
+            else if (y + Top <= by0 + riseTol && MathF.Min(x + HalfWidth, bx1) - MathF.Max(x - HalfWidth, bx0) > 0f)
+            {
+                // Head against its underside: the real body may catch the edge instead, so the plan avoids it.
+                if (!s.Touched(b))
+                {
+                    s.Risk += 1f;
+                }
+                if (vy > 0f)
+                {
+                    float impulse = vy;
+                    vy = 0f;
+                    vx = Toward0(vx, mu * impulse);
+                }
+                float limit = by0 - Top;
+                if (y > limit)
+                {
+                    y = limit;
+                }
+            }
+            else if (x < (bx0 + bx1) * 0.5f)
+            {
+                atWall |= isWall;
+                if (vx > 0f)
+                {
+                    float impulse = vx;
+                    vx = 0f;
+                    vy = Toward0(vy, mu * impulse);
+                }
+                float limit = bx0 - HalfWidth;
+                if (x > limit)
+                {
+                    x = limit;
+                }
+            }
+            else
+            {
+                if (vx < 0f)
+                {
+                    float impulse = -vx;
+                    vx = 0f;
+                    vy = Toward0(vy, mu * impulse);
+                }
+                float limit = bx1 + HalfWidth;
+                if (x < limit)
+                {
+                    x = limit;
+                }
+            }
+            if (isWall)
+            {
+                wall = true;
+                if (!s.Touched(b))
+                {
+                    s.Settled = true;
+                }
+            }
+            else if (!s.Touched(b))
+            {
+                landed = true;
+            }
+            switch (n)
+            {
+                case 0: t0 = b; break;
+                case 1: t1 = b; break;
+                case 2: t2 = b; break;
+                case 3: t3 = b; break;
+            }
+            n++;
+        }
+        // Ropes: a touch catches the player (the reaction comes after the step, at the rope's place then).
+        int grab = -1;
+        for (int r = 0; r < view.RopeCount; r++)
+        {
+            if (!view.RopeEnabled[r] || (r == s.OffRope && j + 1 <= s.OffUntil))
+            {
+                continue;
+            }
+            if (TouchesRope(r, s.X, s.Y, j))
+            {
+                grab = r;
+                break;
+            }
+        }
+        s.X = x + vx * dt;
+        s.Y = y + vy * dt;
+        s.Vx = vx;
+        s.Vy = vy;
+        s.Touch0 = t0;
+        s.Touch1 = t1;
+        s.Touch2 = t2;
+        s.Touch3 = t3;
+        s.TouchCount = n > 4 ? 4 : n;
+        s.AtWall = atWall;
+        if (landed)
+        {
+            s.Walk = true;
+            s.Count = 0;
+            s.Settled = true;
+        }
+        if (grab >= 0)
+        {
+            s.Rope = grab;
+            s.Walk = false;
+            s.Count = 0;
+            s.Settled = true;
+            Vector2 p = view.RopePoint(grab, view.RopeHang[grab], j);
+            s.X = p.X;
+            s.Y = p.Y;
+            s.Vx = s.Vy = 0f;
+        }
+        if (wall)
+        {
+            s.Walk = false;
+            s.Count = 0;
+        }
+    }
+
+    private static float Toward0(float v, float amount) => v > 0f ? MathF.Max(0f, v - amount) : MathF.Min(0f, v + amount);
+
+    private bool TouchesAnyStone(float x, float y)
+    {
+        for (int b = 0; b < view.BoxCount; b++)
+        {
+            if (!view.BoxIsWall[b] && view.BoxMinX[b] < x + HalfWidth && view.BoxMaxX[b] > x - HalfWidth
+                && view.BoxMinY[b] < y + Top && view.BoxMaxY[b] > y - Bottom)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool TouchesRope(int r, float x, float y, int frame)
+    {
+        if (MathF.Abs(view.RopePivotX[r] - x) > 3.6f || view.RopePivotY[r] < y - 1f || view.RopePivotY[r] > y + 3.8f)
+        {
+            return false;
+        }
+        Vector2 a = view.RopePoint(r, view.RopeTop[r], frame);
+        Vector2 b = view.RopePoint(r, view.RopeBottom[r], frame);
+        // The closest point of the rope's middle line to the player's box centre, then a box test around it.
+        float cy = y + (Top - Bottom) * 0.5f;
+        Vector2 ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(((x - a.X) * ab.X + (cy - a.Y) * ab.Y) / len2, 0f, 1f) : 0f;
+        Vector2 q = a + ab * t;
+        float w = view.RopeHalfWidth[r] + Skin;
+        return q.X > x - HalfWidth - w && q.X < x + HalfWidth + w && q.Y > y - Bottom - w && q.Y < y + Top + w;
+    }
+
+    private void HazardsAndCoins(ref SimState s, int j)
+    {
+        float cx = s.X, cy = s.Y + (Top - Bottom) * 0.5f;
+        const float hw = HalfWidth, hh = (Top + Bottom) * 0.5f;
+        for (int h = 0; h < view.HazardCount; h++)
+        {
+            int i = CourseView.At(h, j);
+            float dx = MathF.Abs(view.HazardX[i] - cx), dy = MathF.Abs(view.HazardY[i] - cy);
+            if (dx > 1.6f || dy > 1.6f)
+            {
+                continue;
+            }
+            float r = view.HazardRadius[h];
+            float gap;
+            if (r > 0f)
+            {
+                float ex = MathF.Max(0f, dx - hw), ey = MathF.Max(0f, dy - hh);
+                gap = MathF.Sqrt(ex * ex + ey * ey) - r;
+            }
+            else
+            {
+                gap = MathF.Max(dx - hw - view.HazardHalfW[h], dy - hh - view.HazardHalfH[h]);
+            }
+            if (gap < HazardMargin)
+            {
+                s.Dead = true;
+                return;
+            }
+            if (gap < HazardNear)
+            {
+                s.Risk += (HazardNear - gap) * 1.5f;
+            }
+        }
+        for (int c = 0; c < view.CoinCount; c++)
+        {
+            if (MathF.Abs(view.CoinX[c] - cx) > 0.6f)
+            {
+                continue;
+            }
+            ulong bit = 1UL << c;
+            if ((s.Coins & bit) != 0)
+            {
+                continue;
+            }
+            float dx = MathF.Max(0f, MathF.Abs(view.CoinX[c] - cx) - hw), dy = MathF.Max(0f, MathF.Abs(view.CoinY[c] - cy) - hh);
+            if (dx * dx + dy * dy < view.CoinRadius[c] * view.CoinRadius[c])
+            {
+                s.Coins |= bit;
+            }
+        }
+    }
+
+    private static void Camera(ref SimState s, float dt)
+    {
+        if (s.Y > s.CamY + 3f)
+        {
+            s.CamY = GameMath.SmoothDamp(s.CamY, s.Y - 0.1f, ref s.CamVy, 1f, dt);
+        }
+        if (s.X > s.CamX)
+        {
+            s.CamX = s.X;
+        }
+        if (s.Rope >= 0 && s.Y <= s.CamY - 2f)
+        {
+            s.CamY = GameMath.SmoothDamp(s.CamY, s.Y, ref s.CamVy, 1f, dt);
+        }
+    }
+}

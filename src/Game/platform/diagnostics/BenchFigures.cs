@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Valtorin.Platform.Diagnostics;
+
+/// <summary>What one measured loop of the bench found, and how it is printed ("bench: name=value", one a line).</summary>
+public sealed class BenchFigures
+{
+    private static readonly string[] KindNames = { "steady", "run_event", "menu", "first_appearance" };
+
+    public FrameTimes Times { get; } = new();
+    public long Frames { get; set; }
+    public long FirstFrameEnd { get; set; }
+    public double WallSeconds { get; set; }
+    public long AllocBytes { get; set; }
+    public long DriverAllocBytes { get; set; }
+    public long DriverTicks { get; set; }
+    public int GcCount { get; set; }
+    public long LogLines { get; set; }
+    public double PeakWorkingSetMb { get; set; }
+
+    /// <summary>Frames and bytes by <see cref="BenchFrameKinds.Kind"/>.</summary>
+    public long[] KindFrames { get; } = new long[KindNames.Length];
+    public long[] KindBytes { get; } = new long[KindNames.Length];
+
+    /// <summary>Steady frames of the second half of the measured frames, when pools have grown to their size.</summary>
+    public long LateSteadyFrames { get; set; }
+    public long LateSteadyBytes { get; set; }
+
+    /// <summary>The figures both the game and the baseline have, the baseline's under the "baseline_" prefix.</summary>
+    public void WriteCommon(TextWriter o, string prefix)
+    {
+        long n = Math.Max(1, Times.Count);
+        Print(o, prefix + "frames_per_s", F0(Times.Count / Math.Max(WallSeconds, 1e-9)));
+        // The frame alone, without the driver's turn between frames.
+        Print(o, prefix + "frame_only_frames_per_s", F0(Times.Count / Math.Max(Times.TotalMicros / 1e6, 1e-9)));
+        Print(o, prefix + "us_per_frame_mean", F1(Times.MeanMicros));
+        Print(o, prefix + "us_per_frame_p50", F1(Times.Percentile(50)));
+        Print(o, prefix + "us_per_frame_p99", F1(Times.Percentile(99)));
+        Print(o, prefix + "us_per_frame_max", F1(Times.MaxMicros));
+        Print(o, prefix + "alloc_bytes_per_frame", Bytes((double)AllocBytes / n));
+        Print(o, prefix + "alloc_bytes_total", AllocBytes);
+        Print(o, prefix + "gc_count", GcCount);
+        Print(o, prefix + "peak_working_set_mb", F1(PeakWorkingSetMb));
+    }
+
+    /// <summary>The game's own extras: the driver's share and the bytes by kind of frame.</summary>
+    public void WriteGameDetails(TextWriter o)
+    {
+        long n = Math.Max(1, Times.Count);
+        Print(o, "driver_us_per_frame_mean", F1(DriverTicks * 1_000_000.0 / Stopwatch.Frequency / n));
+        Print(o, "driver_alloc_bytes_total", DriverAllocBytes);
+        Print(o, "log_lines", LogLines);
+        for (int k = 0; k < KindNames.Length; k++)
+        {
+            Print(o, "frames_" + KindNames[k], KindFrames[k]);
+            Print(o, "alloc_bytes_" + KindNames[k] + "_total", KindBytes[k]);
+        }
+        Print(o, "alloc_bytes_per_steady_frame", Bytes((double)KindBytes[0] / Math.Max(1, KindFrames[0])));
+        Print(o, "frames_steady_second_half", LateSteadyFrames);
+        Print(o, "alloc_bytes_per_steady_frame_second_half", Bytes((double)LateSteadyBytes / Math.Max(1, LateSteadyFrames)));
+    }
+
+    public static void Print(TextWriter o, string name, string value) => o.WriteLine("bench: " + name + "=" + value);
+
+    public static void Print(TextWriter o, string name, long value) => Print(o, name, value.ToString(CultureInfo.InvariantCulture));
+
+    private static string F0(double v) => v.ToString("F0", CultureInfo.InvariantCulture);
+
+    private static string F1(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+
+    private static string Bytes(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,80 @@
+using Valtorin.Engine.Core;
+using Valtorin.Scenes;
+
+namespace Valtorin.Platform.Diagnostics;
+
+/// <summary>
+/// Sorts the bench's frames so that the bytes of steady play are seen apart from those of events: a run start or
+/// a revive, a death, a menu on screen, and the first appearance of a pooled block (its components' creation steps
+/// and its colliders are made the first time it is shown, once for the whole game). Watching allocates nothing
+/// once made.
+/// </summary>
+public sealed class BenchFrameKinds : IDisposable
+{
+    public enum Kind
+    {
+        Steady,
+        RunEvent,
+        Menu,
+        FirstAppearance,
+    }
+
+    private readonly GameWorld world;
+    private readonly HashSet<Transform> seen;
+    private readonly MenuManager.MenuAction onRun;
+    private readonly PlayerManager.GameAction onDeath;
+    private bool runEvent;
+    private bool firstAppearanceLastFrame;
+
+    public BenchFrameKinds(GameWorld world)
+    {
+        this.world = world;
+        ObstaclesControl s = world.Spawner;
+        seen = new HashSet<Transform>(s.blocksLight.Count + s.blocksMiddle.Count + s.blocksHard.Count + 8);
+        onRun = () => { runEvent = true; RunStarts++; };
+        onDeath = () => runEvent = true;
+        MenuManager.OnRestart.Subscribe(onRun);
+        MenuManager.OnRevive.Subscribe(onRun);
+        PlayerManager.OnGameOver.Subscribe(onDeath);
+    }
+
+    public long RunStarts { get; private set; }
+
+    /// <summary>What the frame that just ended (and the driver's turn after it) was.</summary>
+    public Kind Classify()
+    {
+        bool first = false;
+        List<Transform> active = world.Spawner.blocksActive;
+        for (int i = 0; i < active.Count; i++)
+        {
+            first |= seen.Add(active[i]);
+        }
+        Kind kind;
+        if (first || firstAppearanceLastFrame)
+        {
+            // The block's creation steps and colliders come at the frame after it was placed.
+            kind = Kind.FirstAppearance;
+        }
+        else if (runEvent)
+        {
+            kind = Kind.RunEvent;
+        }
+        else
+        {
+            MenuScreens m = world.Screens;
+            bool menu = m.MainUI.ActiveInHierarchy || m.StartingHelp.ActiveInHierarchy || m.PauseScreen.ActiveInHierarchy
+                || m.MenuEnd.ActiveInHierarchy || m.VideoLoader.ActiveInHierarchy || GameManager.Instance.IsGameOver;
+            kind = menu ? Kind.Menu : Kind.Steady;
+        }
+        firstAppearanceLastFrame = first;
+        runEvent = false;
+        return kind;
+    }
+
+    public void Dispose()
+    {
+        MenuManager.OnRestart.Unsubscribe(onRun);
+        MenuManager.OnRevive.Unsubscribe(onRun);
+        PlayerManager.OnGameOver.Unsubscribe(onDeath);
+    }
+}

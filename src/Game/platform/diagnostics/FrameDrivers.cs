@@ -1,0 +1,23 @@
+using Valtorin.Autoplay;
+using Valtorin.Engine.Input;
+using Valtorin.Scenes;
+
+namespace Valtorin.Platform.Diagnostics;
+
+/// <summary>Makes the drivers the bench and the soak play with.</summary>
+public static class FrameDrivers
+{
+    /// <summary>The bot, playing with the player's own input.</summary>
+    public static IFrameDriver Bot(GameWorld world, ScriptedInput input) => new BotDriver(new Autoplayer(world, input));
+
+    private sealed class BotDriver(Autoplayer bot) : IFrameDriver
+    {
+        public string Name => "bot";
+
+        public Autoplayer Bot => bot;
+
+        public void AfterFrame() => bot.AfterFrame();
+
+        public void Release() { }
+    }
+}

@@ -1,0 +1,98 @@
+using Valtorin.Engine.App;
+using Valtorin.Engine.Assets;
+using Valtorin.Engine.Core;
+using Valtorin.Engine.Logging;
+using Valtorin.Engine.Settings;
+using Valtorin.Platform.Diagnostics;
+
+namespace Valtorin.Game.Tests.Platform;
+
+/// <summary>The bench and the soak on short runs: the figures they promise are printed, a clean game passes the
+/// soak under both drivers, and a fault stops it with the frame, the seed and the invariant.</summary>
+public sealed class BenchAndSoakTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("bench-soak").FullName;
+
+    public BenchAndSoakTests() => GameFixture.ResetStatics();
+
+    public void Dispose()
+    {
+        GameFixture.ResetStatics();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_bench_prints_every_figure_for_the_game_and_the_baseline()
+    {
+        var output = new StringWriter();
+
+        int code = BenchRun.Run(BenchRun.WarmupFrames + 50, 3, Build, output);
+
+        Assert.Equal(0, code);
+        string text = output.ToString();
+        foreach (string figure in new[]
+        {
+            "frames_per_s", "us_per_frame_p50", "us_per_frame_p99", "alloc_bytes_per_frame", "gc_count", "peak_working_set_mb",
+        })
+        {
+            Assert.Matches(@"(?m)^bench: " + figure + @"=\d+(\.\d+)?$", text);
+            Assert.Matches(@"(?m)^bench: baseline_" + figure + @"=\d+(\.\d+)?$", text);
+        }
+        Assert.Contains("bench: driver=bot", text);
+        Assert.Contains("bench: measured_frames=50", text);
+        Assert.Matches(@"(?m)^bench: start_to_first_frame_ms=\d+$", text);
+    }
+
+    [Fact]
+    public void A_clean_game_passes_a_short_soak_under_the_bot_and_random_input()
+    {
+        var output = new StringWriter();
+
+        int code = SoakRun.Run(1_200, 11, Build, output, minTurn: 200, maxTurn: 400);
+
+        string text = output.ToString();
+        Assert.True(code == 0, text);
+        Assert.StartsWith("soak: ok: 1200 frames", text);
+        Assert.Matches(@"bot \d+ frames, random-chaos [1-9]\d* frames", text);
+        Assert.Contains("0 errors", text);
+    }
+
+    [Fact]
+    public void A_fault_stops_the_soak_with_the_frame_the_seed_and_the_invariant()
+    {
+        var output = new StringWriter();
+
+        int code = SoakRun.Run(1_200, 5, () =>
+        {
+            HeadlessGame game = Build();
+            game.Scene.CreateObject("Saboteur").AddComponent<FailsAt>().Frame = 300;
+            return game;
+        }, output, minTurn: 200, maxTurn: 400);
+
+        Assert.Equal(1, code);
+        string text = output.ToString();
+        Assert.Contains("soak: FAILED at frame 300", text);
+        Assert.Contains("seed 5", text);
+        Assert.Contains("no unexpected error line", text);
+        Assert.Contains("Injected fault", text);
+    }
+
+    private HeadlessGame Build() => HeadlessGame.Build(
+        new SettingsStore(Path.Combine(dir, "settings.json")),
+        new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets")),
+        new Application(dir),
+        seed: 1);
+
+    private sealed class FailsAt : Component
+    {
+        public long Frame;
+
+        protected override void OnUpdate()
+        {
+            if (Time.FrameCount == Frame)
+            {
+                Log.Error("Injected fault for the soak test");
+            }
+        }
+    }
+}
