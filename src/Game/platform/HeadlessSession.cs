@@ -28,15 +28,26 @@ public static class HeadlessSession
         double launcherMs = startClock.Elapsed.TotalMilliseconds;
         double processMs = ProcessFacts.MillisecondsSinceStart();
         // With --autoplay the bot plays between frames, as it does in the window.
+        // Without --frames an autoplayed session ends with its first run, when the end menu opens.
         IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input) : null;
+        using AutoplaySummary? summary = cl.Autoplay ? new AutoplaySummary(game.World) : null;
         host.Run(cl.Host.Frames, bot == null ? null : _ =>
         {
+            summary!.RecordFrame();
+            if (cl.Host.Frames == 0 && summary.RunEnded)
+            {
+                return false;
+            }
             bot.AfterFrame();
             return true;
         });
         double first = host.FirstFrameTime.TotalMilliseconds;
         Log.Info($"headless: first frame {processMs + first:F0} ms after the process started, {launcherMs + first:F0} ms after "
             + $"the launcher started (frame itself {first:F1} ms)");
+        if (summary != null)
+        {
+            Console.Out.WriteLine(summary.Line());
+        }
         game.Scene.Close();
         return 0;
     }
