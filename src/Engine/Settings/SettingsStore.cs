@@ -104,6 +104,31 @@ public sealed class SettingsStore
         strings.Clear();
     }
 
+    /// <summary>A copy of every value, to put back later with <see cref="Restore"/> (the title screen's
+    /// demonstration plays with the real store and hands it back untouched).</summary>
+    public SettingsSnapshot Snapshot() => new(new Dictionary<string, int>(ints), new Dictionary<string, float>(floats), new Dictionary<string, string>(strings));
+
+    /// <summary>Puts back the values of a snapshot, dropping every key set since.</summary>
+    public void Restore(SettingsSnapshot snapshot)
+    {
+        ints.Clear();
+        floats.Clear();
+        strings.Clear();
+        foreach (KeyValuePair<string, int> kv in snapshot.Ints)
+        {
+            ints[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, float> kv in snapshot.Floats)
+        {
+            floats[kv.Key] = kv.Value;
+        }
+        foreach (KeyValuePair<string, string> kv in snapshot.Strings)
+        {
+            strings[kv.Key] = kv.Value;
+        }
+        dirty = true;
+    }
+
     /// <summary>Writes the store to disk atomically. Returns false when the disk refuses (an error line for the
     /// first refusal of a spell, an info line when saving works again); the values stay in memory and the next
     /// flush tries again.</summary>

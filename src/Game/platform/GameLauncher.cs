@@ -98,12 +98,18 @@ public static class GameLauncher
     {
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
-        var scripted = new ScriptedInput { Inner = input };
+        var watch = new RealInputWatch { Inner = input };
+        var scripted = new ScriptedInput { Inner = watch };
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
         GameWorld world = GameSceneBuilder.Build(scene);
         (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         using var host = new WindowHost(scene, cl.Host, input, font, bold);
+        AttractMode attract = world.Managers.AddComponent<AttractMode>();
+        attract.world = world;
+        attract.input = scripted;
+        attract.watch = watch;
+        attract.Enabled = !cl.Autoplay;
         if (cl.Autoplay)
         {
             var bot = new Autoplayer(world, scripted);
