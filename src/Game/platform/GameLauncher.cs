@@ -8,6 +8,7 @@ using Valtorin.Engine.Hosting;
 using Valtorin.Engine.Input;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Settings;
+using Valtorin.Platform.Diagnostics;
 using Valtorin.Scenes;
 
 namespace Valtorin.Platform;
@@ -104,21 +105,29 @@ public static class GameLauncher
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
         GameWorld world = GameSceneBuilder.Build(scene);
         (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-        using var host = new WindowHost(scene, cl.Host, input, font, bold);
+        if (cl.Bench && cl.Host.Frames == 0)
+        {
+            cl.Host.Frames = WindowBench.DefaultFrames;
+        }
+        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench);
         AttractMode attract = world.Managers.AddComponent<AttractMode>();
         attract.world = world;
         attract.input = scripted;
         attract.watch = watch;
         attract.Enabled = !cl.Autoplay;
-        if (cl.Autoplay)
+        WindowBench? bench = cl.Bench ? new WindowBench() : null;
+        if (cl.Autoplay || bench != null)
         {
             var bot = new Autoplayer(world, scripted);
-            host.AfterFrame = _ =>
+            host.AfterFrame = frame =>
             {
+                bench?.AfterFrame(frame, host.LastDrawTime);
                 bot.AfterFrame();
                 return true;
             };
         }
-        return host.RunUntilQuit();
+        int code = host.RunUntilQuit();
+        bench?.Print(Console.Out);
+        return code;
     }
 }

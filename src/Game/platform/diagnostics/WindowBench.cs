@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Valtorin.Platform.Diagnostics;
+
+/// <summary>
+/// The window's share of <c>--bench</c>: with the bot playing and frames unthrottled, the drawing cost per frame
+/// (world and interface, CPU side), the whole frame (update, draw, present), bytes allocated per frame, and the
+/// time from process start to the first drawn frame. Per-frame figures skip the first
+/// <see cref="BenchRun.WarmupFrames"/> frames.
+/// </summary>
+public sealed class WindowBench
+{
+    public const long DefaultFrames = 3_600;
+
+    private readonly FrameTimes draw = new();
+    private readonly FrameTimes whole = new();
+    private long lastStamp;
+    private long allocStart;
+    private long measured;
+    private double firstDrawnMs;
+
+    /// <summary>After every drawn frame, with that frame's drawing time.</summary>
+    public void AfterFrame(long frame, TimeSpan drawTime)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (frame == 1)
+        {
+            firstDrawnMs = ProcessFacts.MillisecondsSinceStart();
+        }
+        if (frame == BenchRun.WarmupFrames)
+        {
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+        else if (frame > BenchRun.WarmupFrames)
+        {
+            draw.Add(drawTime.TotalMicroseconds);
+            whole.Add(Stopwatch.GetElapsedTime(lastStamp, now).TotalMicroseconds);
+            measured++;
+        }
+        lastStamp = now;
+    }
+
+    public void Print(TextWriter output)
+    {
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        Line(output, "window_frames_measured", measured);
+        Line(output, "start_to_first_drawn_frame_ms", firstDrawnMs);
+        Line(output, "draw_us_per_frame_p50", draw.Percentile(50));
+        Line(output, "draw_us_per_frame_p99", draw.Percentile(99));
+        Line(output, "window_frame_us_p50", whole.Percentile(50));
+        Line(output, "window_frame_us_p99", whole.Percentile(99));
+        Line(output, "window_alloc_bytes_per_frame", measured == 0 ? 0 : (double)alloc / measured);
+        Line(output, "window_gc_count", GC.CollectionCount(0));
+        Line(output, "window_peak_working_set_mb", ProcessFacts.PeakWorkingSetMb());
+    }
+
+    private static void Line(TextWriter output, string name, double value) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench: {name}={value:0.###}"));
+}
