@@ -22,7 +22,8 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         if (OneShots.Count >= MaxRecords)
         {
-            OneShots.RemoveAt(0);
+            // Drop the older half at once: amortised constant work and no allocation in a long run.
+            OneShots.RemoveRange(0, OneShots.Count / 2);
         }
         OneShots.Add(new OneShot(source, clip, source.Volume * volumeScale));
     }
