@@ -90,10 +90,10 @@ def middle_blocks(Block):
     # 7. A spiked ball swinging over the pit.
     b = Block("BlockMiddle7")
     b.entry()
-    b.stone_at(2, 0.4, -0.4)
+    b.stone_at(2, 0.0, -0.4)
     b.exit_stone(2, 0.9)
-    b.mace(-0.9, 2.6, 2.0, speed=1.6, angle=55)
-    b.coins([(-0.9, 0.1), (3.1, 1.5)])
+    b.mace(-1.1, 2.6, 2.0, speed=1.6, angle=55)
+    b.coins([(-1.1, 0.1), (3.1, 1.5)])
     yield b
 
     # 8. Narrow stones and a saw rising out of the gap between them.
@@ -117,15 +117,16 @@ def hard_blocks(Block):
     b.coins([(-2.0, 0.4), (0.0, 1.6), (1.8, 0.4)])
     yield b
 
-    # 2. Two fast birds over narrow stones.
+    # 2. Two fast birds over narrow stones. The wall before them is the place to wait for a gap.
     b = Block("BlockHard2")
     b.entry()
-    b.stone_at(1, -1.3, -0.3)
-    b.stone_at(1, 1.2, 0.3)
-    b.exit_stone(1, 1.1)
-    b.bird(-1.6, 1.25, 2.6, smooth=0.8)
-    b.bird(1.0, 2.05, 3.0, smooth=0.8, back_first=True)
-    b.coins([(0.55, 0.7), (3.5, 1.7)])
+    b.wall(-2.45, 0.4)
+    b.stone_at(1, -1.4, 0.0)
+    b.stone_at(1, 1.0, 0.4)
+    b.exit_stone(2, 1.1)
+    b.bird(-2.0, 1.75, 2.8, smooth=0.9)
+    b.bird(1.0, 2.35, 3.0, smooth=0.9, back_first=True)
+    b.coins([(0.4, 1.1), (3.0, 1.8)])
     yield b
 
     # 3. A fast saw on the floor, a wall, and another saw on the last stone.
@@ -139,15 +140,16 @@ def hard_blocks(Block):
     b.coins([(1.55, 1.6)])
     yield b
 
-    # 4. Two spiked balls swinging over the gaps between narrow stones.
+    # 4. Two spiked balls swinging over the gaps between narrow stones: they pass over a player standing on a
+    # stone, but not over one in the air.
     b = Block("BlockHard4")
     b.entry()
-    b.stone_at(1, -0.6, -0.4)
+    b.stone_at(1, -0.6, -0.3)
     b.stone_at(1, 2.0, 0.3)
     b.exit_stone(1, 1.0)
-    b.mace(-1.4, 2.7, 1.9, speed=2.2, angle=55)
-    b.mace(1.3, 2.95, 1.9, speed=2.2, angle=55, phase=1.4)
-    b.coins([(-1.4, 0.6), (1.3, 1.1)])
+    b.mace(-1.4, 2.6, 1.9, speed=2.2, angle=55)
+    b.mace(1.3, 2.9, 1.6, speed=2.2, angle=55, phase=1.4)
+    b.coins([(-1.4, 1.2), (1.3, 1.6)])
     yield b
 
     # 5. Two fireballs on one wheel, and a third one by the last stone.
@@ -161,15 +163,17 @@ def hard_blocks(Block):
     b.coins([(0.0, 0.5), (4.6, 2.0)])
     yield b
 
-    # 6. Wasps: one circling the first stone, one going up and down in the last gap.
+    # 6. Two wasps going up and down in the gaps between narrow stones, out of step with each other; the
+    # wall is the place to wait for the moment.
     b = Block("BlockHard6")
     b.entry()
-    b.stone_at(1, -1.0, -0.5)
-    b.stone_at(1, 1.6, 0.2)
+    b.wall(-2.45, 0.3)
+    b.stone_at(1, -1.4, -0.3)
+    b.stone_at(1, 1.2, 0.3)
     b.exit_stone(2, 1.0)
-    b.wasp([(-1.9, 1.3), (0.9, 1.3), (0.9, -1.3), (-1.9, -1.3)], speed=2.2, closed=True)
-    b.wasp([(3.1, -1.0), (3.1, 2.4)], speed=2.5)
-    b.coins([(0.9, 0.4), (3.1, 1.9)])
+    b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=2.2)
+    b.wasp([(2.9, -0.8), (2.9, 2.4)], speed=2.2)
+    b.coins([(0.5, 1.0), (2.9, 1.7)])
     yield b
 
     # 7. A short rope with a bird crossing its swing, then spikes on a narrow landing.
@@ -182,13 +186,13 @@ def hard_blocks(Block):
     b.coins([(0.0, 0.9), (2.0, 1.6), (5.2, 2.2)])
     yield b
 
-    # 8. Rising spikes on the first stone, a saw lifting out of a gap, narrow stones to the end.
+    # 8. Rising spikes on a stone, a saw lifting out of the next gap, narrow stones to the end.
     b = Block("BlockHard8")
     b.entry()
-    b.spikes(-3.3, -0.4, lift=0.3, smooth=0.6)
-    b.stone_at(2, -1.0, -0.2)
-    b.stone_at(1, 2.6, 0.4)
+    b.stone_at(2, -1.6, -0.3)
+    b.spikes(-0.4, -0.3, lift=0.3, smooth=0.6)
+    b.stone_at(1, 2.2, 0.4)
     b.exit_stone(1, 1.2)
-    b.saw_lift(2.0, -2.0, 2.6, smooth=0.7)
-    b.coins([(2.0, 1.2), (4.2, 1.8)])
+    b.saw_lift(1.5, -2.0, 2.6, smooth=0.7)
+    b.coins([(1.5, 1.2), (4.0, 1.9)])
     yield b

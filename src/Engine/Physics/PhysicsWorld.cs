@@ -56,6 +56,24 @@ public sealed partial class PhysicsWorld
         world = new World(AVector2.Zero);
         world.ContactManager.PreSolve = DisableTriggerContact; // one delegate for the world's life
         anchor = world.CreateBody(AVector2.Zero, 0f, AetherBodyType.Static);
+        GrowBroadPhase();
+    }
+
+    /// <summary>Room for this many fixtures in the broad phase from the start.</summary>
+    private const int BroadPhaseRoom = 256;
+
+    /// <summary>Aether's broad-phase tree doubles its node array as fixtures come (the doubling a busy course
+    /// reaches is 8 KB, in the middle of a run, when three full blocks are first in view together). Adding and
+    /// removing <see cref="BroadPhaseRoom"/> fixtures once leaves the tree and its move buffer at that size.</summary>
+    private void GrowBroadPhase()
+    {
+        var spare = new AVector2(-1e6f, -1e6f);
+        ABody room = world.CreateBody(spare, 0f, AetherBodyType.Static);
+        for (int i = 0; i < BroadPhaseRoom; i++)
+        {
+            room.CreateFixture(new CircleShape(0.1f, 1f) { Position = new AVector2(i, 0f) });
+        }
+        world.Remove(room);
     }
 
     public Scene Scene { get; }

@@ -24,7 +24,8 @@ public sealed class Autoplayer
     private readonly Planner planner;
     private long frame;
     private long planFrame = -1000;
-    private long lastJumpFrame = -1000;
+    private long lastJumpFrame = -100000;
+    private long prevJumpFrame = -100000;
     private long viewFrame = -100000;
     private float viewX;
 
@@ -53,6 +54,13 @@ public sealed class Autoplayer
 
     /// <summary>Plans that found no safe way on.</summary>
     public long UnsafePlans { get; private set; }
+
+    /// <summary>Frame (counted by <see cref="AfterFrame"/> calls) of the last plan that found a safe way on: a death
+    /// soon after it was a surprise to the model, a death long after it was seen coming.</summary>
+    public long LastSafePlan { get; private set; }
+
+    /// <summary>Frames seen by <see cref="AfterFrame"/>.</summary>
+    public long Frame => frame;
 
     /// <summary>Jumps requested.</summary>
     public long Jumps { get; private set; }
@@ -131,12 +139,17 @@ public sealed class Autoplayer
         {
             UnsafePlans++;
         }
+        else
+        {
+            LastSafePlan = frame;
+        }
         planFrame = frame;
         Trace?.Invoke($"plan at {frame}: jump {planner.JumpNow} score {planner.BestScore:F1} steps {planner.Steps} state ({start.X:F2},{start.Y:F2}) v ({start.Vx:F2},{start.Vy:F2}) walk {start.Walk} count {start.Count} rope {start.Rope} wall {start.AtWall} | {planner.Describe()}\n     {(Trace != null ? planner.Follow(start) : "")}");
         if (planner.JumpNow)
         {
             input.Press(Key.D);
             Jumps++;
+            prevJumpFrame = lastJumpFrame;
             lastJumpFrame = frame + 1;
         }
     }
@@ -156,5 +169,6 @@ public sealed class Autoplayer
         return n.Contains("BigRope", StringComparison.Ordinal) || n.Contains("SmallRope", StringComparison.Ordinal);
     }
 
-    private SimState ReadState(int viewAge) => BotState.Read(world, view, sim, viewAge, (int)Math.Max(0, lastJumpFrame + 60 - frame));
+    private SimState ReadState(int viewAge) =>
+        BotState.Read(world, view, sim, viewAge, (int)Math.Min(100000, frame - lastJumpFrame), (int)Math.Min(100000, frame - prevJumpFrame));
 }

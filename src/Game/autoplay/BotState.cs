@@ -1,4 +1,5 @@
 using Valtorin.Engine.Core;
+using Valtorin.Engine.Physics;
 using Valtorin.Scenes;
 
 namespace Valtorin.Autoplay;
@@ -7,8 +8,9 @@ namespace Valtorin.Autoplay;
 internal static class BotState
 {
     /// <param name="frame">Frames since the view was built: the state's place in the view's tables.</param>
-    /// <param name="offRopeFrames">Frames until the rope last jumped off takes the player again.</param>
-    public static SimState Read(GameWorld world, CourseView view, PlayerSim sim, int frame, int offRopeFrames)
+    /// <param name="jump1">Frames ago of the last jump the bot asked for (large when none).</param>
+    /// <param name="jump2">Frames ago of the one before.</param>
+    public static SimState Read(GameWorld world, CourseView view, PlayerSim sim, int frame, int jump1 = 100000, int jump2 = 100000)
     {
         PlayerManager pm = world.PlayerManager;
         Transform t = world.Player.Transform;
@@ -32,6 +34,8 @@ internal static class BotState
             OffRope = -1,
             OffUntil = -1,
             Frame = frame,
+            Jump1 = frame - Math.Min(jump1, 100000),
+            Jump2 = frame - Math.Min(jump2, 100000),
         };
         sim.Gravity = world.Scene.Physics.Gravity.Y;
         sim.JumpX = pm.xShift;
@@ -45,12 +49,22 @@ internal static class BotState
         if (pm.tmp != null)
         {
             int off = view.IndexOfRope(pm.tmp);
-            if (off >= 0 && !view.RopeEnabled[off])
+            PolygonCollider? grip = pm.tmp.GetComponent<PolygonCollider>();
+            if (off >= 0 && grip != null && !grip.Enabled)
             {
-                // Its collider comes back one second after the jump that left it.
+                // Its collider comes back when the second of a jump made since is up (the earliest of them).
                 view.RopeEnabled[off] = true;
                 s.OffRope = off;
-                s.OffUntil = frame + offRopeFrames;
+                int until = int.MaxValue;
+                if (s.Jump1 + 60 >= frame)
+                {
+                    until = s.Jump1 + 60;
+                }
+                if (s.Jump2 + 60 >= frame)
+                {
+                    until = Math.Min(until, s.Jump2 + 60);
+                }
+                s.OffUntil = until == int.MaxValue ? frame : until;
             }
         }
         InitTouches(view, ref s);

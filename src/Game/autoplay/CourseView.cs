@@ -13,7 +13,7 @@ namespace Valtorin.Autoplay;
 /// </summary>
 internal sealed class CourseView
 {
-    public const int Frames = 240;
+    public const int Frames = 360;
     public const int MaxBoxes = 256;
     public const int MaxRopes = 32;
     public const int MaxHazards = 128;

@@ -10,19 +10,20 @@ namespace Valtorin.Autoplay;
 internal sealed class Planner
 {
     /// <summary>Look-ahead, in frames.</summary>
-    public const int Horizon = 180;
+    public const int Horizon = 300;
 
     /// <summary>Frames between two moments the search may jump, near at hand; farther ahead the moments thin out.</summary>
     public const int Spacing = 3;
 
     /// <summary>Jumps one way through the look-ahead may use.</summary>
-    private const int MaxJumps = 7;
+    private const int MaxJumps = 10;
 
     private const float Dead = -1e6f;
     private const float Falling = -6f;
+    private const float ClimbCredit = 0.8f;
     private const int TableBits = 17;
     private const int TableSize = 1 << TableBits;
-    private const int MaxSteps = 40000;
+    internal static int MaxSteps = 40000;
 
     private readonly CourseView view;
     private readonly PlayerSim sim;
@@ -90,11 +91,78 @@ internal sealed class Planner
         float jump = start.Count <= 1 ? Branch(start, true, 0) : Dead * 2f;
         budgetEnd = Steps + MaxSteps / 2;
         float stay = Branch(start, false, 0);
-        JumpScore = jump;
-        WaitScore = stay;
+        // The table rounds states together, so its values can be a little hopeful near a narrow miss. Each first
+        // move is played out exactly, following the table's choices, and the moves are compared on what that gives.
+        JumpScore = start.Count <= 1 ? Exact(start, true) : Dead * 2f;
+        WaitScore = Exact(start, false);
         // Jumping for nothing costs a little: it spends the jump budget and lifts the camera.
-        JumpNow = jump > stay + 0.05f;
-        BestScore = JumpNow ? jump : stay;
+        JumpNow = JumpScore > WaitScore + 0.05f;
+        BestScore = JumpNow ? JumpScore : WaitScore;
+        _ = jump;
+        _ = stay;
+    }
+
+    /// <summary>Plays a first move out exactly, then the table's choice at every later moment; returns what
+    /// the way gets (as <see cref="Value"/> counts it).</summary>
+    private float Exact(SimState s, bool firstJump)
+    {
+        float gained = s.Risk;
+        ulong coins = s.Coins;
+        int jumpsUsed = 0;
+        bool jump = firstJump;
+        while (true)
+        {
+            int gap = Gap(s.Frame);
+            for (int i = 0; i < gap; i++)
+            {
+                bool j = jump && i == 0 && s.Count <= 1;
+                sim.Step(ref s, j);
+                Steps++;
+                if (j)
+                {
+                    jumpsUsed++;
+                }
+                if (s.Dead || Beyond(s))
+                {
+                    break;
+                }
+            }
+            float reward = (gained - s.Risk) + System.Numerics.BitOperations.PopCount(s.Coins & ~coins) * 0.6f;
+            if (s.Dead)
+            {
+                return (s.Stuck ? Dead * 0.6f : Dead) + s.Frame * 1000f;
+            }
+            if (Beyond(s))
+            {
+                return reward + s.X - originX + (Horizon - s.Frame) * view.FrameTime * 2.2f;
+            }
+            if (s.Frame >= Horizon)
+            {
+                return reward + End(s);
+            }
+            jump = s.Count <= 1 && jumpsUsed < MaxJumps && TableJump(s, jumpsUsed);
+        }
+    }
+
+    /// <summary>The table's choice for a state (searching it first when it is not there yet).</summary>
+    private bool TableJump(in SimState s, int jumpsUsed)
+    {
+        Value(s, jumpsUsed);
+        ulong key = Key(s) | ((ulong)(uint)Math.Min(MaxJumps - jumpsUsed, 7) << 59);
+        int slot = (int)(Mix(key) & (TableSize - 1));
+        for (int probe = 0; probe < 16; probe++)
+        {
+            int i = (slot + probe) & (TableSize - 1);
+            if (stamps[i] != stamp)
+            {
+                return false;
+            }
+            if (keys[i] == key)
+            {
+                return jumps[i];
+            }
+        }
+        return false;
     }
 
     /// <summary>Follows the search's choices from a state and tells what happens (debugging aid; allocates).</summary>
@@ -114,7 +182,7 @@ internal sealed class Planner
             else
             {
                 Value(s, jumpsUsed);
-                ulong key = Key(s) | ((ulong)(uint)jumpsUsed << 61);
+                ulong key = Key(s) | ((ulong)(uint)Math.Min(MaxJumps - jumpsUsed, 7) << 59);
                 int slot = (int)(Mix(key) & (TableSize - 1));
                 jump = false;
                 for (int probe = 0; probe < 16; probe++)
@@ -147,12 +215,12 @@ internal sealed class Planner
                 }
             }
         }
-        sb.Append(s.Dead ? $"DEAD@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2})" : $"end@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2})");
+        sb.Append(s.Dead ? $"DEAD@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2})" : $"end@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2}) risk {s.Risk:F2}");
         return sb.ToString();
     }
 
     /// <summary>Frames to the next moment the search may jump, from a frame of the look-ahead.</summary>
-    private static int Gap(int frame) => frame < 96 ? Spacing : frame < 150 ? 2 * Spacing : 4 * Spacing;
+    private static int Gap(int frame) => frame < 120 ? Spacing : frame < 210 ? 2 * Spacing : 4 * Spacing;
 
     /// <summary>The value of taking (or not taking) a jump at the next frame, then playing on well.</summary>
     private float Branch(SimState s, bool jump, int jumpsUsed)
@@ -192,7 +260,7 @@ internal sealed class Planner
         {
             return End(s);
         }
-        ulong key = Key(s) | ((ulong)(uint)jumpsUsed << 61);
+        ulong key = Key(s) | ((ulong)(uint)Math.Min(MaxJumps - jumpsUsed, 7) << 59);
         int slot = (int)(Mix(key) & (TableSize - 1));
         for (int probe = 0; probe < 16; probe++)
         {
@@ -257,6 +325,12 @@ internal sealed class Planner
         {
             v += Falling;
         }
+        if (s.AtWall || s.Rope >= 0 || (s.Walk && s.Vy > -0.2f && s.Vy < 0.2f))
+        {
+            // Height won on a wall or a stone is worth something too: climbing a wall makes no way to the
+            // right, and without this the search would rather stop short of it than be seen half-way up.
+            v += ClimbCredit * MathF.Max(0f, s.Y - originY);
+        }
         return v;
     }
 
@@ -296,13 +370,13 @@ internal sealed class Planner
     /// <summary>The state rounded: 5 cm in place, 0.2 in speed, with the frame and the flags that change what comes.</summary>
     private ulong Key(in SimState s)
     {
-        ulong qx = (ulong)(Quant(s.X - originX, 20f) & 0x3FFF);
-        ulong qy = (ulong)(Quant(s.Y - originY, 20f) & 0x1FFF);
+        ulong qx = (ulong)(Quant(s.X - originX, 20f) & 0xFFF);
+        ulong qy = (ulong)(Quant(s.Y - originY, 20f) & 0xFFF);
         ulong qvx = (ulong)(Quant(s.Vx, 5f) & 0x7F);
         ulong qvy = (ulong)(Quant(s.Vy, 5f) & 0xFF);
         ulong flags = (uint)(s.Count & 3) | (s.Walk ? 4UL : 0UL) | (s.AtWall ? 8UL : 0UL)
             | (s.OffRope >= 0 && s.Frame < s.OffUntil ? 16UL : 0UL) | ((ulong)(uint)((s.Rope + 1) & 63) << 5);
-        return (uint)(s.Frame & 0xFF) | (qx << 8) | (qy << 22) | (qvx << 35) | (qvy << 42) | (flags << 50);
+        return (uint)(s.Frame & 0x1FF) | (qx << 9) | (qy << 21) | (qvx << 33) | (qvy << 40) | (flags << 48);
     }
 
     private static int Quant(float v, float scale) => (int)MathF.Round(v * scale);

@@ -87,12 +87,25 @@ internal sealed class PlayerSim
         {
             s.Count++;
             s.Walk = false;
+            int u = j + 1;
             if (s.Rope >= 0)
             {
+                // Off for a second, or until an earlier jump's second is up, whichever comes first.
+                int until = u + 60;
+                if (s.Jump1 + 60 >= u)
+                {
+                    until = Math.Min(until, s.Jump1 + 60);
+                }
+                if (s.Jump2 + 60 >= u)
+                {
+                    until = Math.Min(until, s.Jump2 + 60);
+                }
                 s.OffRope = s.Rope;
-                s.OffUntil = j + 61;
+                s.OffUntil = until;
                 s.Rope = -1;
             }
+            s.Jump2 = s.Jump1;
+            s.Jump1 = u;
             s.GravityScale = JumpGravityScale;
             s.Vx = JumpX;
             s.Vy = JumpY;
@@ -120,7 +133,7 @@ internal sealed class PlayerSim
                 float gy = MathF.Max(by0 - y - Top, y - Bottom - by1);
                 if (gx < CornerNear && gy < CornerNear)
                 {
-                    s.Risk += (CornerNear - MathF.Max(gx, gy)) * 6f;
+                    s.Risk += (CornerNear - MathF.Max(gx, gy)) * 1.5f;
                 }
                 continue;
             }
@@ -128,9 +141,12 @@ internal sealed class PlayerSim
             bool isWall = view.BoxIsWall[b];
             float feetOverlap = MathF.Min(x + FeetHalfWidth, bx1) - MathF.Max(x - FeetHalfWidth, bx0);
             float bottomY = y - Bottom;
+            bool leaving = false;
             if (bottomY >= by1 - fallTol && feetOverlap > 0f)
             {
-                // Standing on it, or coming down onto it.
+                // Standing on it, or coming down onto it. A jump made just as the feet reach a stone may or may
+                // not count as a landing in the game; the model takes it as not, so no plan rests on the extra jump.
+                leaving = s.Vy > 0.1f;
                 if (vy < 0f)
                 {
                     float impulse = -vy;
@@ -148,7 +164,7 @@ internal sealed class PlayerSim
                 // Head against its underside: the real body may catch the edge instead, so the plan avoids it.
                 if (!s.Touched(b))
                 {
-                    s.Risk += 1f;
+                    s.Risk += 0.5f;
                 }
                 if (vy > 0f)
                 {
@@ -199,7 +215,7 @@ internal sealed class PlayerSim
                     s.Settled = true;
                 }
             }
-            else if (!s.Touched(b))
+            else if (!s.Touched(b) && !leaving)
             {
                 landed = true;
             }

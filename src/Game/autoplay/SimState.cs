@@ -15,6 +15,9 @@ internal struct SimState
     public int Rope;
     /// <summary>The rope jumped off last and the last frame its collider stays off.</summary>
     public int OffRope, OffUntil;
+    /// <summary>Frames of the last two jumps. Each jump puts the rope last left back one second later, so a rope
+    /// left soon after another jump takes the player again early.</summary>
+    public int Jump1, Jump2;
     /// <summary>Frames from now: the state is the one after that frame's per-frame step.</summary>
     public int Frame;
     /// <summary>Boxes touched at the last physics step (for telling a new contact from one that goes on).</summary>

@@ -76,8 +76,9 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         anim = GetComponent<SpriteAnimator>()!;
         spriteRenderer = GetComponent<SpriteRenderer>();
         swingSprites = new List<Sprite>(Assets.LoadAll<Sprite>("Swing"));
-        // Two jumps can overlap their second; at a wall more do. Made here so that play does not make them.
-        for (int i = 0; i < 4; i++)
+        // Two jumps can overlap their second; at a wall, where jumps are not counted, many more do. Made here so
+        // that play does not make them.
+        for (int i = 0; i < 16; i++)
         {
             enablers.Add((new EnablingColliderRoutine(this), default));
         }

@@ -101,7 +101,7 @@ internal static class CourseRig
             Vector3 p = w.Player.Transform.Position;
             if (GameManager.Instance.IsGameOver || w.PlayerManager.playerDied)
             {
-                return new Result(false, true, f, $"died at local ({p.X - b.Position.X:F2}, {p.Y - b.Position.Y:F2})");
+                return new Result(false, true, f, $"died at local ({p.X - b.Position.X:F2}, {p.Y - b.Position.Y:F2}), {bot.Frame - bot.LastSafePlan} frames after the last safe plan");
             }
             if (p.X > goal)
             {

@@ -1,5 +1,6 @@
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
+using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
 using Valtorin.Engine.Settings;
@@ -26,7 +27,10 @@ public sealed class HeadlessGame
     public static HeadlessGame Build(SettingsStore settings, AssetCatalog assets, Application app, int seed)
     {
         var input = new ScriptedInput();
-        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = seed, InputSource = input });
+        var audio = new NullAudioBackend();
+        // The silent backend keeps a record of the last sounds; made at its full size, it does not grow in play.
+        audio.OneShots.Capacity = audio.MaxRecords;
+        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = seed, InputSource = input, Audio = audio });
         GameWorld world = GameSceneBuilder.Build(scene);
         return new HeadlessGame(scene, world, input);
     }

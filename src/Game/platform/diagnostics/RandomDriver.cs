@@ -9,10 +9,10 @@ namespace Valtorin.Platform.Diagnostics;
 /// <summary>
 /// Plays with random input. In the <see cref="Style.Player"/> style it does what a careless player does: taps to
 /// jump at random moments, presses Play, and Play again or Revive on the end menu. <see cref="Style.Chaos"/> adds
-/// what players and the system do at bad moments: taps anywhere but the title screen (its Quit would end the
-/// run), stray keys, held arrows, pause, resume and Home at random, Home and Revive on the end menu, focus and
-/// background notifications (paired and stray). Buttons are pressed only while shown and interactable, as a
-/// finger would. Same seed, same presses. Allocates nothing in steady play.
+/// what players and the system do at bad moments: taps and stray keys anywhere but on the title screen (whose
+/// Quit, or a Back key, would end the game), held arrows, pause, resume and Home at random, Home and Revive on
+/// the end menu, focus and background notifications (paired and stray). Buttons are pressed only while shown and
+/// interactable, as a finger would. Same seed, same presses. Allocates nothing in steady play.
 /// </summary>
 public sealed class RandomDriver : IFrameDriver
 {
@@ -216,7 +216,8 @@ public sealed class RandomDriver : IFrameDriver
                 Taps++;
             }
         }
-        if (rng.Next(150) == 0)
+        // Not on the title: a Back key there may end the game.
+        if (now != Screen.Title && rng.Next(150) == 0)
         {
             input.Press(StrayKeys[rng.Next(StrayKeys.Length)]);
             Keys++;

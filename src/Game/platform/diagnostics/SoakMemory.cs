@@ -11,6 +11,7 @@ public sealed class SoakMemory
     private double startWorkingSet, firstWorkingSet, endWorkingSet;
     private int firstObjects, firstComponents, firstSequences, lastObjects, lastComponents, lastSequences;
     private int checkpoints;
+    private readonly List<long> heaps = new();
 
     public void Start(Scene scene)
     {
@@ -30,6 +31,7 @@ public sealed class SoakMemory
         int components = scene.Components.Count;
         int sequences = scene.Sequences.RunningCount;
         checkpoints++;
+        heaps.Add(heap);
         if (checkpoints == 1)
         {
             firstHeap = heap;
@@ -76,7 +78,22 @@ public sealed class SoakMemory
         + "running sequences {11} -> {12} ({13} checkpoints, every {14} frames)",
         Mb(startHeap), Mb(firstHeap), Mb(lastHeap), startWorkingSet, checkpoints > 0 ? firstWorkingSet : startWorkingSet, endWorkingSet,
         ProcessFacts.PeakWorkingSetMb(), firstObjects, lastObjects, firstComponents, lastComponents, firstSequences, lastSequences,
-        checkpoints, SoakRun.CheckpointFrames);
+        checkpoints, SoakRun.CheckpointFrames) + HeapTrend();
+
+    /// <summary>The heap at every checkpoint, to see a trend that stays under the limit.</summary>
+    private string HeapTrend()
+    {
+        if (heaps.Count == 0)
+        {
+            return "";
+        }
+        var parts = new string[heaps.Count];
+        for (int i = 0; i < heaps.Count; i++)
+        {
+            parts[i] = Mb(heaps[i]).ToString("F2", CultureInfo.InvariantCulture);
+        }
+        return "; heap by checkpoint (MB): " + string.Join(" ", parts);
+    }
 
     private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 }
