@@ -23,7 +23,7 @@ COURSE, HAZARDS, COINS = 0, 10, 15
 # the block can be reached from a block exit lower (climb the wall) or higher (drop onto the stone).
 ENTRY_TOP = -0.4
 ENTRY_WALL_TOP = ENTRY_TOP - 0.1
-EXIT_END = 5.8
+EXIT_END = HALF_W
 
 # The big rope's grab point sits this far below the pivot so the animal's paws meet the knot.
 BIG_ROPE_LEN, SMALL_ROPE_LEN = 2.4, 1.2
@@ -70,8 +70,8 @@ class Block:
         return self.stone(kind, left + STONE_W[kind] / 2, top)
 
     def exit_stone(self, kind, top):
-        """The last stone. It ends short of the block's right edge, leaving a chimney before the next block's
-        entry wall: a player who drops off the end can still climb that wall."""
+        """The last stone, ending at the block's right edge: against the next block's entry wall when that block
+        is higher, over its entry stone when it is lower."""
         return self.stone(kind, EXIT_END - STONE_W[kind] / 2, top)
 
     def wall(self, cx, top):

@@ -27,6 +27,12 @@ public sealed class Autoplayer
     private long lastJumpFrame = -100000;
     private long prevJumpFrame = -100000;
     private long viewFrame = -100000;
+    private float stillX = float.NaN;
+    private long stillSince;
+
+    /// <summary>Frames leaning on a wall after which the bot would rather climb than wait: the look-ahead is too
+    /// short to see a long climb through, and waiting there never gets anywhere by itself.</summary>
+    private const int StillFrames = 90;
     private float viewX;
 
     /// <summary>Frames a course view serves before it is built again (its tables look this far and the
@@ -132,6 +138,12 @@ public sealed class Autoplayer
             planner.Begin(ReadState(0));
         }
         SimState start = ReadState((int)(frame - viewFrame));
+        if (MathF.Abs(x - stillX) > 0.25f || !start.AtWall)
+        {
+            stillX = x;
+            stillSince = frame;
+        }
+        planner.ActionBias = frame - stillSince > StillFrames ? 1.5f : 0f;
         planner.Plan(start);
         Plans++;
         PlanSteps += planner.Steps;

@@ -13,7 +13,7 @@ namespace Valtorin.Autoplay;
 /// </summary>
 internal sealed class CourseView
 {
-    public const int Frames = 360;
+    public const int Frames = 240;
     public const int MaxBoxes = 256;
     public const int MaxRopes = 32;
     public const int MaxHazards = 128;
@@ -65,6 +65,14 @@ internal sealed class CourseView
     public float FrontierX;
 
     public float FrameTime = 1f / 60f;
+
+    /// <summary>Boxes by one-unit column of x, for the model's contact tests: column c lists the boxes that
+    /// reach into x from <see cref="ColumnOrigin"/> + c to one unit more (a box may be in several columns).</summary>
+    public const int Columns = 48;
+    private const int PerColumn = 24;
+    public float ColumnOrigin;
+    public readonly int[] ColumnCount = new int[Columns];
+    public readonly int[] ColumnBoxes = new int[Columns * PerColumn];
 
     private float rangeMinX = float.MinValue;
     private float rangeMaxX = float.MaxValue;
@@ -120,12 +128,40 @@ internal sealed class CourseView
                 AddCoin(o, coin);
             }
         }
+        IndexBoxes(float.IsNaN(nearX) ? 0f : nearX - 8f);
         FrontierX = float.MaxValue;
         if (spawner != null && spawner.blocksActive.Count > 0)
         {
             FrontierX = spawner.lastBlockX + spawner.blockWidth * 0.5f;
         }
     }
+
+    private void IndexBoxes(float origin)
+    {
+        ColumnOrigin = MathF.Floor(origin);
+        Array.Clear(ColumnCount);
+        for (int b = 0; b < BoxCount; b++)
+        {
+            int c0 = Math.Max(0, (int)MathF.Floor(BoxMinX[b] - ColumnOrigin - 0.5f));
+            int c1 = Math.Min(Columns - 1, (int)MathF.Floor(BoxMaxX[b] - ColumnOrigin + 0.5f));
+            for (int c = c0; c <= c1; c++)
+            {
+                if (ColumnCount[c] < PerColumn)
+                {
+                    ColumnBoxes[c * PerColumn + ColumnCount[c]++] = b;
+                }
+            }
+        }
+    }
+
+    /// <summary>The column of x, or −1 outside the indexed range (then every box must be tried).</summary>
+    public int ColumnOf(float x)
+    {
+        int c = (int)MathF.Floor(x - ColumnOrigin);
+        return c >= 0 && c < Columns ? c : -1;
+    }
+
+    public int ColumnStart(int column) => column * PerColumn;
 
     private void AddBox(SceneObject o, bool wall)
     {

@@ -10,13 +10,13 @@ namespace Valtorin.Autoplay;
 internal sealed class Planner
 {
     /// <summary>Look-ahead, in frames.</summary>
-    public const int Horizon = 300;
+    public const int Horizon = 180;
 
     /// <summary>Frames between two moments the search may jump, near at hand; farther ahead the moments thin out.</summary>
     public const int Spacing = 3;
 
     /// <summary>Jumps one way through the look-ahead may use.</summary>
-    private const int MaxJumps = 10;
+    private const int MaxJumps = 7;
 
     private const float Dead = -1e6f;
     private const float Falling = -6f;
@@ -43,6 +43,10 @@ internal sealed class Planner
         this.view = view;
         this.sim = sim;
     }
+
+    /// <summary>How much worse a jump may look than waiting and still be taken; raised by the bot when it has
+    /// not moved for a while.</summary>
+    public float ActionBias { get; set; }
 
     /// <summary>True when the search chose to jump at the next frame.</summary>
     public bool JumpNow { get; private set; }
@@ -95,8 +99,9 @@ internal sealed class Planner
         // move is played out exactly, following the table's choices, and the moves are compared on what that gives.
         JumpScore = start.Count <= 1 ? Exact(start, true) : Dead * 2f;
         WaitScore = Exact(start, false);
-        // Jumping for nothing costs a little: it spends the jump budget and lifts the camera.
-        JumpNow = JumpScore > WaitScore + 0.05f;
+        // Jumping for nothing costs a little: it spends the jump budget and lifts the camera. A player who has
+        // leant on a wall a long while prefers to climb (the look-ahead cannot always see a climb through).
+        JumpNow = JumpScore > WaitScore + 0.05f - ActionBias;
         BestScore = JumpNow ? JumpScore : WaitScore;
         _ = jump;
         _ = stay;
@@ -220,7 +225,7 @@ internal sealed class Planner
     }
 
     /// <summary>Frames to the next moment the search may jump, from a frame of the look-ahead.</summary>
-    private static int Gap(int frame) => frame < 120 ? Spacing : frame < 210 ? 2 * Spacing : 4 * Spacing;
+    private static int Gap(int frame) => frame < 96 ? Spacing : frame < 150 ? 2 * Spacing : 4 * Spacing;
 
     /// <summary>The value of taking (or not taking) a jump at the next frame, then playing on well.</summary>
     private float Branch(SimState s, bool jump, int jumpsUsed)
@@ -321,7 +326,7 @@ internal sealed class Planner
     private float End(in SimState s)
     {
         float v = s.X - originX;
-        if (s.Rope < 0 && !s.AtWall && !FloorBelow(s.X, s.Y))
+        if (s.Rope < 0 && !(s.AtWall && WallGoesOn(s)) && !FloorBelow(s.X, s.Y))
         {
             v += Falling;
         }
@@ -332,6 +337,21 @@ internal sealed class Planner
             v += ClimbCredit * MathF.Max(0f, s.Y - originY);
         }
         return v;
+    }
+
+    /// <summary>True when the wall the player leans on reaches well below its feet: there is time to climb it.</summary>
+    private bool WallGoesOn(in SimState s)
+    {
+        float feet = s.Y - PlayerSim.Bottom;
+        for (int b = 0; b < view.BoxCount; b++)
+        {
+            if (view.BoxIsWall[b] && view.BoxMinX[b] >= s.X && view.BoxMinX[b] < s.X + PlayerSim.HalfWidth + 0.05f
+                && view.BoxMaxY[b] > feet && view.BoxMinY[b] < feet - 0.6f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool FloorBelow(float x, float y)

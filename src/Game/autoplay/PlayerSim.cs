@@ -19,6 +19,7 @@ internal sealed class PlayerSim
     private const float RestDepth = 0.005f;
     private const float WalkStep = 0.04f;
     private const float CornerNear = 0.12f;
+    private const float EdgeNear = 0.2f;
 
     private readonly CourseView view;
 
@@ -39,6 +40,7 @@ internal sealed class PlayerSim
     public float FallDeathY = -7f;
 
     /// <summary>One frame: the physics step, its contact reactions, then the camera, the walk and the jump.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Step(ref SimState s, bool jump)
     {
         s.Settled = false;
@@ -113,6 +115,7 @@ internal sealed class PlayerSim
         s.Frame = j + 1;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void PhysicsStep(ref SimState s, int j, float dt)
     {
         // Contacts are those touching at the start of the step (after the walk moved the player).
@@ -123,8 +126,14 @@ internal sealed class PlayerSim
         bool landed = false, wall = false, atWall = false;
         float fallTol = MathF.Max(0.06f, -s.Vy * dt + 0.02f);
         float riseTol = MathF.Max(0.06f, s.Vy * dt + 0.02f);
-        for (int b = 0; b < view.BoxCount; b++)
+        // Boxes come from the column of the player's centre, which lists every box reaching within half a unit of
+        // it: more than the player's half width and a step's move.
+        int column = view.ColumnOf(x);
+        int first = column >= 0 ? view.ColumnStart(column) : 0;
+        int last = column >= 0 ? first + view.ColumnCount[column] : view.BoxCount;
+        for (int e = first; e < last; e++)
         {
+            int b = column >= 0 ? view.ColumnBoxes[e] : e;
             float bx0 = view.BoxMinX[b], bx1 = view.BoxMaxX[b], by0 = view.BoxMinY[b], by1 = view.BoxMaxY[b];
             if (bx0 > x + HalfWidth + Skin || bx1 < x - HalfWidth - Skin || by0 > y + Top + Skin || by1 < y - Bottom - Skin)
             {
@@ -152,6 +161,11 @@ internal sealed class PlayerSim
                     float impulse = -vy;
                     vy = 0f;
                     vx = Toward0(vx, mu * impulse);
+                }
+                if (!s.Touched(b) && vy <= 0f && feetOverlap < EdgeNear)
+                {
+                    // Coming down on the very edge of a stone: the bevelled feet may slide off it.
+                    s.Risk += (EdgeNear - feetOverlap) * 4f;
                 }
                 float rest = by1 + Bottom - RestDepth;
                 if (y < rest)
@@ -181,6 +195,11 @@ internal sealed class PlayerSim
             else if (x < (bx0 + bx1) * 0.5f)
             {
                 atWall |= isWall;
+                if (!isWall && !s.Touched(b))
+                {
+                    // Against a stone's side: it catches the player, but what the outline does then is hard to say.
+                    s.Risk += 0.5f;
+                }
                 if (vx > 0f)
                 {
                     float impulse = vx;
@@ -309,6 +328,7 @@ internal sealed class PlayerSim
         return q.X > x - HalfWidth - w && q.X < x + HalfWidth + w && q.Y > y - Bottom - w && q.Y < y + Top + w;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void HazardsAndCoins(ref SimState s, int j)
     {
         float cx = s.X, cy = s.Y + (Top - Bottom) * 0.5f;
