@@ -15,7 +15,7 @@ public sealed class Bird : Component
     public Vector3 velocity;
     public float startPosX;
     public float endPosX;
-    public const float Y_OFFSET = 0.1f;
+    public const float Y_OFFSET = BackAndForth.ArrivalTolerance;
     public bool endDir;
     public bool startDir;
     public AudioSource? audioSource;
@@ -41,32 +41,20 @@ public sealed class Bird : Component
     protected override void OnUpdate()
     {
         Vector3 p = Transform.LocalPosition;
-        float c = p.X;
-        if (c >= startPosX && c <= startPosX + 5f && endDir)
+        bool toEnd = currentDirection == XDirection.ToEnd;
+        BackAndForth.Direction(p.X, startPosX, endPosX, ref toEnd, ref endDir, ref startDir, out bool turnedToEnd, out bool turnedToStart);
+        currentDirection = toEnd ? XDirection.ToEnd : XDirection.ToStart;
+        if (turnedToEnd)
         {
-            currentDirection = XDirection.ToEnd;
-            startDir = false;
             Transform.LocalRotation = FacingEnd;
         }
-        if (c <= endPosX && startDir)
+        if (turnedToStart)
         {
-            currentDirection = XDirection.ToStart;
-            endDir = false;
             Transform.LocalRotation = Quaternion.Identity;
         }
-        float target = currentDirection == XDirection.ToEnd ? endPosX : startPosX;
-        float x = GameMath.SmoothDamp(p.X, target, ref velocity.X, smoothTime, Time.DeltaTime);
+        float x = GameMath.SmoothDamp(p.X, toEnd ? endPosX : startPosX, ref velocity.X, smoothTime, Time.DeltaTime);
         Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
-        if (currentDirection == XDirection.ToEnd && x >= endPosX - Y_OFFSET)
-        {
-            endDir = false;
-            startDir = true;
-        }
-        else if (currentDirection == XDirection.ToStart && x <= startPosX + Y_OFFSET)
-        {
-            endDir = true;
-            startDir = false;
-        }
+        BackAndForth.Arrival(x, startPosX, endPosX, toEnd, ref endDir, ref startDir);
         if (audioSource != null)
         {
             AudioManager.Instance.PlayMoveObj(audioSource, Transform);

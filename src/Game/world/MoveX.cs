@@ -16,7 +16,7 @@ public sealed class MoveX : Component
     public float startPosY;
     public float startPosX;
     public float endPosX;
-    public const float Y_OFFSET = 0.1f;
+    public const float Y_OFFSET = BackAndForth.ArrivalTolerance;
     public bool endDir;
     public bool startDir;
     public AudioSource? audioSource;
@@ -44,32 +44,14 @@ public sealed class MoveX : Component
     protected override void OnUpdate()
     {
         Vector3 p = Transform.LocalPosition;
-        float c = p.Y;
-        if (c >= startPosY && c <= startPosY + 5f && endDir)
-        {
-            currentDirection = XDirection.ToEnd;
-            startDir = false;
-        }
-        if (c <= endPosY && startDir)
-        {
-            currentDirection = XDirection.ToStart;
-            endDir = false;
-        }
         bool toEnd = currentDirection == XDirection.ToEnd;
+        BackAndForth.Direction(p.Y, startPosY, endPosY, ref toEnd, ref endDir, ref startDir, out _, out _);
+        currentDirection = toEnd ? XDirection.ToEnd : XDirection.ToStart;
         float dt = Time.DeltaTime;
         float x = GameMath.SmoothDamp(p.X, toEnd ? endPosX : startPosX, ref velocity.X, smoothTime, dt);
         float y = GameMath.SmoothDamp(p.Y, toEnd ? endPosY : startPosY, ref velocity.Y, smoothTime, dt);
         Transform.LocalPosition = new Vector3(x, y, p.Z);
-        if (toEnd && y >= endPosY - Y_OFFSET)
-        {
-            endDir = false;
-            startDir = true;
-        }
-        else if (!toEnd && y <= startPosY + Y_OFFSET)
-        {
-            endDir = true;
-            startDir = false;
-        }
+        BackAndForth.Arrival(y, startPosY, endPosY, toEnd, ref endDir, ref startDir);
         if (audioSource != null)
         {
             AudioManager.Instance.PlayMoveObj(audioSource, Transform);

@@ -13,7 +13,7 @@ public sealed class MoveY : Component
     public Vector3 velocity;
     public float endPosY;
     public float startPosY;
-    public const float Y_OFFSET = 0.1f;
+    public const float Y_OFFSET = BackAndForth.ArrivalTolerance;
     public bool endDir;
     public bool startDir;
     public AudioSource? audioSource;
@@ -39,30 +39,12 @@ public sealed class MoveY : Component
     protected override void OnUpdate()
     {
         Vector3 p = Transform.LocalPosition;
-        float c = p.Y;
-        if (c >= startPosY && c <= startPosY + 5f && endDir)
-        {
-            currentDirection = YDirection.ToEnd;
-            startDir = false;
-        }
-        if (c <= endPosY && startDir)
-        {
-            currentDirection = YDirection.ToStart;
-            endDir = false;
-        }
         bool toEnd = currentDirection == YDirection.ToEnd;
+        BackAndForth.Direction(p.Y, startPosY, endPosY, ref toEnd, ref endDir, ref startDir, out _, out _);
+        currentDirection = toEnd ? YDirection.ToEnd : YDirection.ToStart;
         float y = GameMath.SmoothDamp(p.Y, toEnd ? endPosY : startPosY, ref velocity.Y, smoothTime, Time.DeltaTime);
         Transform.LocalPosition = new Vector3(p.X, y, p.Z);
-        if (toEnd && y >= endPosY - Y_OFFSET)
-        {
-            endDir = false;
-            startDir = true;
-        }
-        else if (!toEnd && y <= startPosY + Y_OFFSET)
-        {
-            endDir = true;
-            startDir = false;
-        }
+        BackAndForth.Arrival(y, startPosY, endPosY, toEnd, ref endDir, ref startDir);
         if (audioSource != null)
         {
             AudioManager.Instance.PlayMoveObj(audioSource, Transform);
