@@ -1,7 +1,7 @@
 """The blocks themselves. Each function builds one block with the helpers of coursegen.Block.
 
 Every block keeps to the same frame (docs/course.md): the entry (a wall at the left edge with a 4-wide stone on
-top, at -0.4) is laid by entry(); the last stone ends at x 5.8, with its top between 0.6 and 1.6; left of the
+top, at -0.4) is laid by entry(); the last stone ends at the right edge, with its top between 0.7 and 1.4; left of the
 centre no stone stands above -0.2, so that the camera is not lifted much before the next block is placed.
 """
 
@@ -36,27 +36,27 @@ def middle_blocks(Block):
     # 1. Stepping stones under a bird: time the jump up to the last stone.
     b = Block("BlockMiddle1")
     b.entry()
-    b.stone_at(2, -0.9, -0.1)
+    b.stone_at(2, -0.2, -0.1)
     b.exit_stone(2, 1.0)
     b.coin_arc(-2.2, -0.4)
-    b.bird(-1.2, 1.45, 3.2, smooth=1.2)
+    b.bird(-0.5, 1.45, 3.2, smooth=1.2)
     yield b
 
     # 2. A saw sliding along the floor, then a step up.
     b = Block("BlockMiddle2")
     b.entry()
-    b.stone_at(3, -1.4, -0.4)
-    b.saw_slide(-0.8, -0.1, 2.8, 0.2, smooth=1.3)
+    b.stone_at(3, -0.7, -0.4)
+    b.saw_slide(-0.1, -0.1, 2.8, 0.2, smooth=1.3)
     b.exit_stone(2, 0.8)
-    b.coins([(3.55, 1.2), (3.55, 1.7)])
+    b.coins([(3.7, 1.2), (3.7, 1.7)])
     yield b
 
     # 3. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
     b = Block("BlockMiddle3")
     b.entry()
-    b.rope(-0.6, 2.7, big=True, speed=2.0, angle=40)
+    b.rope(-0.5, 2.7, big=True, speed=2.0, angle=40)
     b.exit_stone(3, 0.9)
-    b.coins([(-1.8, 1.0), (-0.6, 0.2), (0.6, 1.0)])
+    b.coins([(-1.7, 1.0), (-0.5, 0.2), (0.7, 1.0)])
     yield b
 
     # 4. A wall to climb, then spikes to hop.
@@ -65,45 +65,45 @@ def middle_blocks(Block):
     b.stone_at(3, -2.2, -0.4)
     b.wall(1.55, 0.9)
     b.exit_stone(3, 0.9)
-    b.spikes(3.8, 0.9)
-    b.coins([(1.55, 1.6), (3.8, 1.9)])
+    b.spikes(4.3, 0.9)
+    b.coins([(1.55, 1.6), (4.3, 1.9)])
     yield b
 
     # 5. A wasp going up and down in the first gap.
     b = Block("BlockMiddle5")
     b.entry()
-    b.stone_at(2, -0.9, -0.6)
-    b.exit_stone(2, 0.7)
-    b.wasp([(-1.55, -1.6), (-1.55, 1.4)], speed=1.6)
-    b.coins([(2.45, 0.9), (2.45, 1.5)])
+    b.stone_at(2, -0.5, -0.6)
+    b.exit_stone(3, 0.8)
+    b.wasp([(-1.35, -1.6), (-1.35, 1.4)], speed=1.6)
+    b.coins([(2.2, 1.0), (2.2, 1.6)])
     yield b
 
     # 6. A fireball circling the middle stone.
     b = Block("BlockMiddle6")
     b.entry()
-    b.stone_at(2, -0.8, -0.3)
-    b.exit_stone(2, 1.0)
-    b.fireball(0.4, 0.6, 1.4, period=4.5)
-    b.coins([(0.4, 0.6), (2.5, 1.6)])
+    b.stone_at(2, -0.4, -0.3)
+    b.exit_stone(3, 1.0)
+    b.fireball(0.8, 0.6, 1.4, period=4.5)
+    b.coins([(0.8, 0.6), (3.2, 1.8)])
     yield b
 
     # 7. A spiked ball swinging over the pit.
     b = Block("BlockMiddle7")
     b.entry()
-    b.stone_at(2, 0.0, -0.4)
-    b.exit_stone(2, 0.9)
-    b.mace(-1.1, 2.6, 2.0, speed=1.6, angle=55)
-    b.coins([(-1.1, 0.1), (3.1, 1.5)])
+    b.stone_at(2, -0.4, -0.4)
+    b.exit_stone(3, 0.9)
+    b.mace(-1.3, 2.6, 2.0, speed=1.6, angle=55)
+    b.coins([(-1.3, 0.1), (2.25, 1.6)])
     yield b
 
     # 8. Narrow stones and a saw rising out of the gap between them.
     b = Block("BlockMiddle8")
     b.entry()
     b.stone_at(1, -1.4, -0.4)
-    b.stone_at(2, 1.0, 0.2)
+    b.stone_at(2, 1.4, 0.2)
     b.exit_stone(1, 1.0)
-    b.saw_lift(0.4, -1.8, 2.4, smooth=1.0)
-    b.coins([(0.4, 1.1), (3.9, 1.6)])
+    b.saw_lift(0.6, -1.8, 2.4, smooth=1.0)
+    b.coins([(0.6, 1.1), (4.55, 1.7)])
     yield b
 
 
@@ -112,9 +112,9 @@ def hard_blocks(Block):
     b = Block("BlockHard1")
     b.entry()
     b.rope(-2.0, 2.9, big=True, speed=2.2, angle=40)
-    b.rope(1.8, 2.9, big=True, speed=2.2, angle=40, phase=0.7)
+    b.rope(2.2, 2.9, big=True, speed=2.2, angle=40, phase=0.7)
     b.exit_stone(1, 1.2)
-    b.coins([(-2.0, 0.4), (0.0, 1.6), (1.8, 0.4)])
+    b.coins([(-2.0, 0.4), (0.1, 1.6), (2.2, 0.4)])
     yield b
 
     # 2. Two fast birds over narrow stones. The wall before them is the place to wait for a gap.
@@ -125,7 +125,7 @@ def hard_blocks(Block):
     b.stone_at(1, 1.0, 0.4)
     b.exit_stone(2, 1.1)
     b.bird(-2.0, 1.75, 2.8, smooth=0.9)
-    b.bird(1.0, 2.35, 3.0, smooth=0.9, back_first=True)
+    b.bird(1.0, 2.6, 3.0, smooth=0.9, back_first=True)
     b.coins([(0.4, 1.1), (3.0, 1.8)])
     yield b
 
@@ -145,22 +145,22 @@ def hard_blocks(Block):
     b = Block("BlockHard4")
     b.entry()
     b.stone_at(1, -0.6, -0.3)
-    b.stone_at(1, 2.0, 0.3)
+    b.stone_at(1, 2.4, 0.3)
     b.exit_stone(1, 1.0)
     b.mace(-1.4, 2.6, 1.9, speed=2.2, angle=55)
-    b.mace(1.3, 2.9, 1.6, speed=2.2, angle=55, phase=1.4)
-    b.coins([(-1.4, 1.2), (1.3, 1.6)])
+    b.mace(1.5, 2.9, 1.6, speed=2.2, angle=55, phase=1.4)
+    b.coins([(-1.4, 1.2), (1.5, 1.6)])
     yield b
 
     # 5. Two fireballs on one wheel, and a third one by the last stone.
     b = Block("BlockHard5")
     b.entry()
     b.stone_at(2, -1.2, -0.3)
-    b.exit_stone(2, 1.0)
+    b.exit_stone(3, 1.0)
     b.fireball(0.0, 0.5, 1.5, period=3.5)
     b.fireball(0.0, 0.5, 1.5, period=3.5, start_angle=180, sound=False)
-    b.fireball(4.6, 2.0, 1.0, period=3.0, clockwise=True, sound=False)
-    b.coins([(0.0, 0.5), (4.6, 2.0)])
+    b.fireball(4.8, 2.6, 1.0, period=3.0, clockwise=True, sound=False)
+    b.coins([(0.0, 0.5), (4.8, 2.6)])
     yield b
 
     # 6. Two wasps going up and down in the gaps between narrow stones, out of step with each other; the
@@ -172,8 +172,8 @@ def hard_blocks(Block):
     b.stone_at(1, 1.2, 0.3)
     b.exit_stone(2, 1.0)
     b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=2.2)
-    b.wasp([(2.9, -0.8), (2.9, 2.4)], speed=2.2)
-    b.coins([(0.5, 1.0), (2.9, 1.7)])
+    b.wasp([(3.25, -0.8), (3.25, 2.4)], speed=2.2)
+    b.coins([(0.5, 1.0), (3.25, 1.7)])
     yield b
 
     # 7. A short rope with a bird crossing its swing, then spikes on a narrow landing.
@@ -191,8 +191,8 @@ def hard_blocks(Block):
     b.entry()
     b.stone_at(2, -1.6, -0.3)
     b.spikes(-0.4, -0.3, lift=0.3, smooth=0.6)
-    b.stone_at(1, 2.2, 0.4)
+    b.stone_at(1, 2.6, 0.4)
     b.exit_stone(1, 1.2)
-    b.saw_lift(1.5, -2.0, 2.6, smooth=0.7)
-    b.coins([(1.5, 1.2), (4.0, 1.9)])
+    b.saw_lift(1.7, -2.0, 2.6, smooth=0.7)
+    b.coins([(1.7, 1.2), (4.55, 1.9)])
     yield b

@@ -23,7 +23,7 @@ COURSE, HAZARDS, COINS = 0, 10, 15
 # the block can be reached from a block exit lower (climb the wall) or higher (drop onto the stone).
 ENTRY_TOP = -0.4
 ENTRY_WALL_TOP = ENTRY_TOP - 0.1
-EXIT_END = HALF_W
+EXIT_END = HALF_W - 0.65
 
 # The big rope's grab point sits this far below the pivot so the animal's paws meet the knot.
 BIG_ROPE_LEN, SMALL_ROPE_LEN = 2.4, 1.2
@@ -70,8 +70,9 @@ class Block:
         return self.stone(kind, left + STONE_W[kind] / 2, top)
 
     def exit_stone(self, kind, top):
-        """The last stone, ending at the block's right edge: against the next block's entry wall when that block
-        is higher, over its entry stone when it is lower."""
+        """The last stone. It ends 0.65 short of the block's right edge: a chimney a little wider than the player
+        before the next block's entry wall, so that a player who has dropped below the last stone can still
+        climb that wall past it (with no gap the stone would close the climb off)."""
         return self.stone(kind, EXIT_END - STONE_W[kind] / 2, top)
 
     def wall(self, cx, top):
