@@ -53,7 +53,8 @@ internal sealed class PlayerSim
         float dt = view.FrameTime;
         if (s.Rope >= 0)
         {
-            Vector2 p = view.RopePoint(s.Rope, view.RopeHang[s.Rope], j);
+            // Hanging: the player goes where the rope's turn in this frame's step puts it.
+            Vector2 p = view.RopePoint(s.Rope, view.RopeHang[s.Rope], j + 1);
             s.X = p.X;
             s.Y = p.Y;
             s.Vx = s.Vy = 0f;
@@ -283,7 +284,7 @@ internal sealed class PlayerSim
             s.Walk = false;
             s.Count = 0;
             s.Settled = true;
-            Vector2 p = view.RopePoint(grab, view.RopeHang[grab], j);
+            Vector2 p = view.RopePoint(grab, view.RopeHang[grab], j + 1);
             s.X = p.X;
             s.Y = p.Y;
             s.Vx = s.Vy = 0f;
@@ -318,14 +319,34 @@ internal sealed class PlayerSim
         }
         Vector2 a = view.RopePoint(r, view.RopeTop[r], frame);
         Vector2 b = view.RopePoint(r, view.RopeBottom[r], frame);
-        // The closest point of the rope's middle line to the player's box centre, then a box test around it.
-        float cy = y + (Top - Bottom) * 0.5f;
-        Vector2 ab = b - a;
-        float len2 = ab.LengthSquared();
-        float t = len2 > 0f ? Math.Clamp(((x - a.X) * ab.X + (cy - a.Y) * ab.Y) / len2, 0f, 1f) : 0f;
-        Vector2 q = a + ab * t;
-        float w = view.RopeHalfWidth[r] + Skin;
-        return q.X > x - HalfWidth - w && q.X < x + HalfWidth + w && q.Y > y - Bottom - w && q.Y < y + Top + w;
+        // The rope's grab collider is a turned rectangle and the player's a box: they touch when no axis of
+        // either separates them.
+        Vector2 c = (a + b) * 0.5f;
+        Vector2 along = b - a;
+        float length = along.Length();
+        if (length < 1e-5f)
+        {
+            return false;
+        }
+        Vector2 u = along / length;
+        var v = new Vector2(-u.Y, u.X);
+        float hl = length * 0.5f, hw = view.RopeHalfWidth[r];
+        const float bx = HalfWidth, by = (Top + Bottom) * 0.5f;
+        Vector2 d = c - new Vector2(x, y + (Top - Bottom) * 0.5f);
+        float ux = MathF.Abs(u.X), uy = MathF.Abs(u.Y);
+        // The box's axes.
+        // A grazing touch may or may not take hold in the game; the model counts only a clear one.
+        const float grip = -0.01f;
+        if (MathF.Abs(d.X) > hl * ux + hw * uy + bx + grip || MathF.Abs(d.Y) > hl * uy + hw * ux + by + grip)
+        {
+            return false;
+        }
+        // The rope's axes.
+        if (MathF.Abs(Vector2.Dot(d, u)) > hl + bx * ux + by * uy + grip || MathF.Abs(Vector2.Dot(d, v)) > hw + bx * uy + by * ux + grip)
+        {
+            return false;
+        }
+        return true;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
