@@ -72,28 +72,28 @@ def middle_blocks(Block):
     # 5. A wasp going up and down in the first gap.
     b = Block("BlockMiddle5")
     b.entry()
-    b.stone_at(2, -0.5, -0.6)
+    b.stone_at(2, -1.0, -0.6)
     b.exit_stone(3, 0.8)
-    b.wasp([(-1.35, -1.6), (-1.35, 1.4)], speed=1.6)
-    b.coins([(2.2, 1.0), (2.2, 1.6)])
+    b.wasp([(-1.6, -1.6), (-1.6, 1.4)], speed=1.6)
+    b.coins([(1.6, 1.0), (1.6, 1.6)])
     yield b
 
     # 6. A fireball circling the middle stone.
     b = Block("BlockMiddle6")
     b.entry()
-    b.stone_at(2, -0.4, -0.3)
+    b.stone_at(2, -1.0, -0.3)
     b.exit_stone(3, 1.0)
-    b.fireball(0.8, 0.6, 1.4, period=4.5)
-    b.coins([(0.8, 0.6), (3.2, 1.8)])
+    b.fireball(0.2, 0.6, 1.4, period=4.5)
+    b.coins([(0.2, 0.6), (3.2, 1.8)])
     yield b
 
     # 7. A spiked ball swinging over the pit.
     b = Block("BlockMiddle7")
     b.entry()
-    b.stone_at(2, -0.4, -0.4)
+    b.stone_at(2, -0.9, -0.4)
     b.exit_stone(3, 0.9)
-    b.mace(-1.3, 2.6, 2.0, speed=1.6, angle=55)
-    b.coins([(-1.3, 0.1), (2.25, 1.6)])
+    b.mace(-1.55, 2.6, 2.0, speed=1.6, angle=55)
+    b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
 
     # 8. Narrow stones and a saw rising out of the gap between them.
@@ -117,16 +117,16 @@ def hard_blocks(Block):
     b.coins([(-2.0, 0.4), (0.1, 1.6), (2.2, 0.4)])
     yield b
 
-    # 2. Two fast birds over narrow stones. The wall before them is the place to wait for a gap.
+    # 2. Two birds over narrow stones: the low one is under every single jump from them, the high one under
+    # every double jump near the end.
     b = Block("BlockHard2")
     b.entry()
-    b.wall(-2.45, 0.4)
-    b.stone_at(1, -1.4, 0.0)
-    b.stone_at(1, 1.0, 0.4)
+    b.stone_at(1, -1.4, -0.3)
+    b.stone_at(1, 1.0, 0.3)
     b.exit_stone(2, 1.1)
-    b.bird(-2.0, 1.75, 2.8, smooth=0.9)
+    b.bird(-1.8, 1.3, 2.6, smooth=1.0)
     b.bird(1.0, 2.6, 3.0, smooth=0.9, back_first=True)
-    b.coins([(0.4, 1.1), (3.0, 1.8)])
+    b.coins([(0.4, 0.9), (2.8, 1.6)])
     yield b
 
     # 3. A fast saw on the floor, a wall, and another saw on the last stone.
@@ -163,17 +163,15 @@ def hard_blocks(Block):
     b.coins([(0.0, 0.5), (4.8, 2.6)])
     yield b
 
-    # 6. Two wasps going up and down in the gaps between narrow stones, out of step with each other; the
-    # wall is the place to wait for the moment.
+    # 6. Two wasps going up and down in the gaps between narrow stones, out of step with each other.
     b = Block("BlockHard6")
     b.entry()
-    b.wall(-2.45, 0.3)
     b.stone_at(1, -1.4, -0.3)
     b.stone_at(1, 1.2, 0.3)
     b.exit_stone(2, 1.0)
-    b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=2.2)
-    b.wasp([(3.25, -0.8), (3.25, 2.4)], speed=2.2)
-    b.coins([(0.5, 1.0), (3.25, 1.7)])
+    b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=2.0)
+    b.wasp([(2.93, -0.8), (2.93, 2.4)], speed=2.0)
+    b.coins([(0.5, 1.0), (2.93, 1.7)])
     yield b
 
     # 7. A short rope with a bird crossing its swing, then spikes on a narrow landing.

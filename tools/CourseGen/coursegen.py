@@ -304,8 +304,20 @@ class Block:
                     assert not (box[0] < s[2] and box[2] > s[0] and box[1] < s[3] and box[3] > s[1]), \
                         (self.name, "the rope at (%g, %g) swings the player into a solid" % (px, py), s)
 
+    def check_stones(self):
+        """No stone hangs over another with less than a player's height and a half between them: the player would
+        walk in under it and could be shut in there."""
+        for i, a in enumerate(self.solids):
+            for b in self.solids[i + 1:]:
+                upper, lower = (a, b) if a[1] >= b[1] else (b, a)
+                overlap = min(a[2], b[2]) - max(a[0], b[0])
+                gap = upper[1] - lower[3]
+                if overlap > 0.01 and -0.01 < gap < 1.2:
+                    raise AssertionError((self.name, "a stone hangs low over another", upper, lower))
+
     def to_json(self):
         self.check()
+        self.check_stones()
         return {"name": self.name, "objects": self.objects}
 
 

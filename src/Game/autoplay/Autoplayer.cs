@@ -39,6 +39,8 @@ public sealed class Autoplayer
     /// search's look-ahead beyond).</summary>
     private const int ViewLife = 60;
     private int menuWait;
+    private JumpScript script = JumpScript.None;
+    private int scriptNext;
     private int lastBlockCount = -1;
     private float lastBlockX = float.NaN;
 
@@ -70,6 +72,16 @@ public sealed class Autoplayer
 
     /// <summary>Jumps requested.</summary>
     public long Jumps { get; private set; }
+
+    /// <summary>Frames at which the bot pressed the jump key, when set (the rehearsal keeps its takes' jumps).</summary>
+    internal List<long>? PressLog { get; set; }
+
+    /// <summary>Follows <paramref name="jumps"/> up to its end, planning nothing until then; see <see cref="Rehearsal"/>.</summary>
+    public void Follow(JumpScript jumps)
+    {
+        script = jumps;
+        scriptNext = 0;
+    }
 
     /// <summary>Receives one line per plan when set (debugging aid; it allocates).</summary>
     internal Action<string>? Trace { get; set; }
@@ -120,6 +132,18 @@ public sealed class Autoplayer
 
     private void Drive()
     {
+        if (frame < script.Until)
+        {
+            while (scriptNext < script.Count && script[scriptNext] < frame)
+            {
+                scriptNext++;
+            }
+            if (scriptNext < script.Count && script[scriptNext] == frame)
+            {
+                PressJump();
+            }
+            return;
+        }
         if (frame - planFrame < Planner.Spacing && !CourseChanged())
         {
             return;
@@ -159,27 +183,21 @@ public sealed class Autoplayer
         Trace?.Invoke($"plan at {frame}: jump {planner.JumpNow} score {planner.BestScore:F1} steps {planner.Steps} state ({start.X:F2},{start.Y:F2}) v ({start.Vx:F2},{start.Vy:F2}) walk {start.Walk} count {start.Count} rope {start.Rope} wall {start.AtWall} | {planner.Describe()}\n     {(Trace != null ? planner.Follow(start) : "")}");
         if (planner.JumpNow)
         {
-            input.Press(Key.D);
-            Jumps++;
-            prevJumpFrame = lastJumpFrame;
-            lastJumpFrame = frame + 1;
+            PressJump();
         }
+    }
+
+    private void PressJump()
+    {
+        input.Press(Key.D);
+        Jumps++;
+        prevJumpFrame = lastJumpFrame;
+        lastJumpFrame = frame + 1;
+        PressLog?.Add(frame);
     }
 
     private bool CourseChanged() =>
         world.Spawner.blocksActive.Count != lastBlockCount || world.Spawner.lastBlockX != lastBlockX;
-
-    private bool IsOnRope(out int rope)
-    {
-        rope = -1;
-        Transform? parent = world.Player.Transform.Parent;
-        if (parent == null)
-        {
-            return false;
-        }
-        string n = parent.SceneObject.Name;
-        return n.Contains("BigRope", StringComparison.Ordinal) || n.Contains("SmallRope", StringComparison.Ordinal);
-    }
 
     private SimState ReadState(int viewAge) =>
         BotState.Read(world, view, sim, viewAge, (int)Math.Min(100000, frame - lastJumpFrame), (int)Math.Min(100000, frame - prevJumpFrame));

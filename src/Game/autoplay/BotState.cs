@@ -22,6 +22,8 @@ internal static class BotState
         {
             X = p.X,
             Y = p.Y,
+            PrevX = p.X,
+            PrevY = p.Y,
             Vx = v.X,
             Vy = v.Y,
             GravityScale = pm.playerRigidBody.GravityScale,

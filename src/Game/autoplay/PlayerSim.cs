@@ -12,16 +12,23 @@ internal sealed class PlayerSim
 {
     /// <summary>The player's collider: 0.6 wide, from 0.4 below its centre to 0.3 above, feet 0.44 wide.</summary>
     public const float HalfWidth = 0.3f;
-    public const float FeetHalfWidth = 0.24f;
+    public const float FeetHalfWidth = 0.22f;
+    /// <summary>The bevel of the feet: from the foot's edge, 0.08 out to the full width and 0.12 up.</summary>
+    private const float BevelHeight = 0.12f;
+    private const float BevelSlope = 1.5f;
     public const float Bottom = 0.4f;
     public const float Top = 0.3f;
     private const float Skin = 0.01f;
     private const float RestDepth = 0.005f;
     private const float WalkStep = 0.04f;
     private const float CornerNear = 0.12f;
+    private const float PairMargin = 0.1f;
     private const float EdgeNear = 0.2f;
 
     private readonly CourseView view;
+
+    /// <summary>Receives the model's contact events when set (debugging aid; allocates).</summary>
+    internal Action<string>? Debug;
 
     public PlayerSim(CourseView view)
     {
@@ -55,6 +62,8 @@ internal sealed class PlayerSim
         {
             // Hanging: the player goes where the rope's turn in this frame's step puts it.
             Vector2 p = view.RopePoint(s.Rope, view.RopeHang[s.Rope], j + 1);
+            s.PrevX = s.X;
+            s.PrevY = s.Y;
             s.X = p.X;
             s.Y = p.Y;
             s.Vx = s.Vy = 0f;
@@ -147,6 +156,22 @@ internal sealed class PlayerSim
                 }
                 continue;
             }
+            if (!s.Touched(b) && (bx0 > s.PrevX + HalfWidth + PairMargin || bx1 < s.PrevX - HalfWidth - PairMargin
+                || by0 > s.PrevY + Top + PairMargin || by1 < s.PrevY - Bottom - PairMargin))
+            {
+                // The physics pairs shapes by boxes a little larger than they are, one step behind: a stone met at
+                // speed is only felt a step later, after the player has sunk into it.
+                continue;
+            }
+            if (by1 < y - Bottom + BevelHeight)
+            {
+                // The box's top corner is beside the player's bevelled feet: it touches only if it reaches the bevel.
+                float edge = bx1 <= x ? x - bx1 : bx0 >= x ? bx0 - x : 0f;
+                if (edge > FeetHalfWidth && by1 < y - Bottom + (edge - FeetHalfWidth) * BevelSlope - Skin)
+                {
+                    continue;
+                }
+            }
             float mu = view.BoxMu[b];
             bool isWall = view.BoxIsWall[b];
             float feetOverlap = MathF.Min(x + FeetHalfWidth, bx1) - MathF.Max(x - FeetHalfWidth, bx0);
@@ -166,7 +191,7 @@ internal sealed class PlayerSim
                 if (!s.Touched(b) && vy <= 0f && feetOverlap < EdgeNear)
                 {
                     // Coming down on the very edge of a stone: the bevelled feet may slide off it.
-                    s.Risk += (EdgeNear - feetOverlap) * 4f;
+                    s.Risk += (EdgeNear - feetOverlap) * 10f;
                 }
                 float rest = by1 + Bottom - RestDepth;
                 if (y < rest)
@@ -229,8 +254,13 @@ internal sealed class PlayerSim
             }
             if (isWall)
             {
-                wall = true;
-                if (!s.Touched(b))
+                // The first touch is a contact begun, which a wall does nothing with; from the next step on it is a
+                // contact that persists, which stops the walk and gives the jumps back.
+                if (s.Touched(b))
+                {
+                    wall = true;
+                }
+                else
                 {
                     s.Settled = true;
                 }
@@ -238,6 +268,7 @@ internal sealed class PlayerSim
             else if (!s.Touched(b) && !leaving)
             {
                 landed = true;
+                Debug?.Invoke($"f{j + 1} begin on stone {b} [{bx0:F2}..{bx1:F2}] x [{by0:F2}..{by1:F2}] player ({x:F2},{y:F2}) v ({vx:F2},{vy:F2})");
             }
             switch (n)
             {
@@ -262,6 +293,8 @@ internal sealed class PlayerSim
                 break;
             }
         }
+        s.PrevX = s.X;
+        s.PrevY = s.Y;
         s.X = x + vx * dt;
         s.Y = y + vy * dt;
         s.Vx = vx;

@@ -5,6 +5,8 @@ namespace Valtorin.Autoplay;
 internal struct SimState
 {
     public float X, Y, Vx, Vy, GravityScale;
+    /// <summary>Where the player was a step earlier: a contact can begin only with what was near it then.</summary>
+    public float PrevX, PrevY;
     public float CamX, CamY, CamVy;
     public int Count;
     public bool Walk;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Valtorin.Autoplay;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
 using Valtorin.Engine.Hosting;
@@ -23,13 +24,15 @@ public static class HeadlessSession
         {
             return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
         }
+        // The first run is rehearsed before the game that counts is built, so that its start-up figures are its own.
+        JumpScript? rehearsed = cl.Autoplay ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
         HeadlessGame game = Build();
         var host = new HeadlessHost(game.Scene);
         double launcherMs = startClock.Elapsed.TotalMilliseconds;
         double processMs = ProcessFacts.MillisecondsSinceStart();
         // With --autoplay the bot plays between frames, as it does in the window.
         // Without --frames an autoplayed session ends with its first run, when the end menu opens.
-        IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input) : null;
+        IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input, rehearsed) : null;
         using AutoplaySummary? summary = cl.Autoplay ? new AutoplaySummary(game.World) : null;
         host.Run(cl.Host.Frames, bot == null ? null : _ =>
         {

@@ -27,6 +27,10 @@ public static class GameSceneBuilder
 
     public static GameWorld Build(Scene scene)
     {
+        // The few program-wide flags belong to one game: a game built after another (the bench, the soak, the
+        // bot's rehearsals) starts as a freshly launched one does.
+        PlayerManager.swing = false;
+        PlayButtonScript.playButtonClick = false;
         GameAssets.RegisterLoaders(scene.Assets);
         GameAssets.RegisterBlockLoader(scene);
         scene.Physics.Gravity = Gravity;

@@ -7,8 +7,17 @@ namespace Valtorin.Platform.Diagnostics;
 /// <summary>Makes the drivers the bench and the soak play with.</summary>
 public static class FrameDrivers
 {
-    /// <summary>The bot, playing with the player's own input.</summary>
-    public static IFrameDriver Bot(GameWorld world, ScriptedInput input) => new BotDriver(new Autoplayer(world, input));
+    /// <summary>The bot, playing with the player's own input; with <paramref name="rehearsed"/>, following those
+    /// jumps first.</summary>
+    public static IFrameDriver Bot(GameWorld world, ScriptedInput input, JumpScript? rehearsed = null)
+    {
+        var bot = new Autoplayer(world, input);
+        if (rehearsed != null)
+        {
+            bot.Follow(rehearsed);
+        }
+        return new BotDriver(bot);
+    }
 
     private sealed class BotDriver(Autoplayer bot) : IFrameDriver
     {
