@@ -31,7 +31,7 @@ public static class RehearsedAutoplay
             return new RehearsalStage(g.World, new Autoplayer(g.World, g.Input), g.Scene.Close);
         }
         var rehearsal = new Rehearsal(Stage, w => w.Camera.Transform.Position.X >= GoalDistance,
-            frameLimit > 0 ? frameLimit : DefaultMaxFrames));
+            frameLimit > 0 ? frameLimit : DefaultMaxFrames);
         RehearsalTake best;
         var silent = new SilentLog();
         try
