@@ -1,5 +1,6 @@
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
+using Valtorin.Engine.UI;
 using Valtorin.Scenes;
 
 namespace Valtorin.Autoplay;
@@ -98,17 +99,17 @@ public sealed class Autoplayer
         Playing = false;
         if (s.StartingHelp.ActiveInHierarchy)
         {
-            PressAfterDelay(s.StartingHelpCloseButton.Click);
+            PressAfterDelay(s.StartingHelpCloseButton);
             return;
         }
         if (s.MenuEnd.ActiveInHierarchy)
         {
-            PressAfterDelay(HomeAfterRun ? s.GameOverHomeButton.Click : s.PlayAgainButton.Click);
+            PressAfterDelay(HomeAfterRun ? s.GameOverHomeButton : s.PlayAgainButton);
             return;
         }
         if (s.MainUI.ActiveInHierarchy)
         {
-            PressAfterDelay(s.PlayButton.Click);
+            PressAfterDelay(s.PlayButton);
             return;
         }
         menuWait = 0;
@@ -120,14 +121,14 @@ public sealed class Autoplayer
         Drive();
     }
 
-    private void PressAfterDelay(Action click)
+    private void PressAfterDelay(UiButton button)
     {
         if (++menuWait < MenuDelayFrames)
         {
             return;
         }
         menuWait = 0;
-        click();
+        button.Click();
     }
 
     private void Drive()
