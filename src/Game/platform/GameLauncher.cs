@@ -101,6 +101,9 @@ public static class GameLauncher
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
         var scripted = new ScriptedInput { Inner = watch };
+        // As headless, the bot rehearses its first run before the game it plays is built (the bench measures the
+        // plain bot instead).
+        JumpScript? rehearsed = cl.Autoplay && !cl.Bench ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
         GameWorld world = GameSceneBuilder.Build(scene);
@@ -119,6 +122,10 @@ public static class GameLauncher
         if (cl.Autoplay || bench != null)
         {
             var bot = new Autoplayer(world, scripted);
+            if (rehearsed != null)
+            {
+                bot.Follow(rehearsed);
+            }
             host.AfterFrame = frame =>
             {
                 bench?.AfterFrame(frame, host.LastDrawTime);

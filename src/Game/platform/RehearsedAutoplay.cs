@@ -22,6 +22,7 @@ public static class RehearsedAutoplay
 
     public static JumpScript Rehearse(SettingsStore settings, AssetCatalog assets, Application app, int seed, long frameLimit)
     {
+        Log.Info($"autoplay: rehearsing the first run up to {GoalDistance:F0} m or the frame limit before it starts");
         SettingsSnapshot start = settings.Snapshot();
         RehearsalStage Stage()
         {
