@@ -101,9 +101,11 @@ public static class GameLauncher
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
         var scripted = new ScriptedInput { Inner = watch };
-        // As headless, the bot rehearses its first run before the game it plays is built (the bench measures the
-        // plain bot instead).
-        JumpScript? rehearsed = cl.Autoplay && !cl.Bench ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
+        // With a frame limit (a recording, a screenshot) the bot rehearses its first run before the game is built,
+        // as headless; without one it plays at once, for whoever watches. The bench measures the plain bot.
+        JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0
+            ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames)
+            : null;
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
         GameWorld world = GameSceneBuilder.Build(scene);
