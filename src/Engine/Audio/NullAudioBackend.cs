@@ -3,7 +3,8 @@ namespace Valtorin.Engine.Audio;
 /// <summary>Silence that remembers: each one-shot is recorded with its effective loudness.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    private readonly HashSet<AudioSource> playing = new();
+    // Room for all that plays at once (the music, the looping hazards of the blocks in view), so it does not grow.
+    private readonly HashSet<AudioSource> playing = new(64);
 
     public record struct OneShot(AudioSource Source, AudioClip Clip, float Loudness);
 

@@ -12,7 +12,8 @@ namespace Valtorin.Engine.Core;
 /// A piece of behaviour attached to a scene object. The engine calls its steps in this order:
 /// <list type="number">
 /// <item><see cref="OnCreate"/> once, the first time its object is active (at the frame's activation point;
-/// every creation step of the starting scene runs before any before-first-frame step);</item>
+/// every creation step of the starting scene runs before any before-first-frame step), or earlier, while it is
+/// still hidden, when <see cref="Scene.Prepare"/> readies its object;</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled on an active object (same point);</item>
 /// <item><see cref="OnStart"/> once, before its first <see cref="OnUpdate"/>;</item>
 /// <item><see cref="OnUpdate"/> every frame while enabled and active, in creation order;</item>
@@ -105,6 +106,11 @@ public abstract class Component
     protected internal virtual void OnCreate() { }
 
     protected internal virtual void OnEnable() { }
+
+    /// <summary>Engine components make here, while their object is hidden, what their first enable step would
+    /// otherwise make (physics bodies and fixtures, room in the lists they join); see <see cref="Scene.Prepare"/>.
+    /// Runs after the creation steps and must have no effect that play can see.</summary>
+    internal virtual void OnPrepare() { }
 
     protected internal virtual void OnStart() { }
 

@@ -134,6 +134,21 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>Readies a hidden object and everything below it for their first showing, so that it costs no more
+    /// than showing them again: the creation steps not yet run run now (they see their objects hidden), and the
+    /// physics makes the bodies and fixtures of their colliders, switched off. Nothing is enabled, started or
+    /// drawn and no contact can begin; the enable and start steps come when the objects are shown, as ever. An
+    /// object already shown is left to the activation point.</summary>
+    public void Prepare(SceneObject root)
+    {
+        if (root.IsTemplate || root.IsDestroyed || root.ActiveInHierarchy)
+        {
+            return;
+        }
+        RunCreationSteps(root);
+        RunPrepareSteps(root);
+    }
+
     /// <summary>Destroys an object and its children: disable then destroy steps at once.</summary>
     public void Destroy(SceneObject obj)
     {
@@ -379,6 +394,53 @@ public sealed class Scene
                 c.StartQueued = true;
                 pendingStart.Add(c);
             }
+        }
+    }
+
+    private static void RunCreationSteps(SceneObject o) => ForEachComponentBelow(o, static c =>
+    {
+        if (c.Created)
+        {
+            return;
+        }
+        c.Created = true;
+        RunStep(c, static c => c.OnCreate(), "OnCreate");
+    });
+
+    private static void RunPrepareSteps(SceneObject o) => ForEachComponentBelow(o, static c =>
+    {
+        if (c.Created)
+        {
+            RunStep(c, static c => c.OnPrepare(), "OnPrepare");
+        }
+    });
+
+    /// <summary>Every live component of <paramref name="o"/> and its descendants, parents first.</summary>
+    private static void ForEachComponentBelow(SceneObject o, Action<Component> visit)
+    {
+        List<Component> list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsDestroyed)
+            {
+                visit(list[i]);
+            }
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            ForEachComponentBelow(o.Transform.GetChild(i).SceneObject, visit);
+        }
+    }
+
+    private static void RunStep(Component c, Action<Component> step, string name)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c, name);
         }
     }
 

@@ -161,7 +161,7 @@ public sealed class Transform
             worldRot = Rotation;
             worldScale = LossyScale;
         }
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = newParent;
         newParent?.children.Add(this);
         if (keepWorld)
@@ -204,7 +204,21 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => RemoveChild(child);
+
+    // By reference: a list's own Remove asks for the type's equality comparer, which is made (allocated) the first
+    // time, in the middle of play.
+    private void RemoveChild(Transform child)
+    {
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(children[i], child))
+            {
+                children.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -21,4 +21,20 @@ public sealed class ConsoleLogSink : ILogSink
             Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + text);
         }
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+        if (level == LogLevel.Info)
+        {
+            Console.Out.WriteLine(text);
+        }
+        else
+        {
+            Console.Error.WriteLine(string.Concat(level == LogLevel.Warning ? "warning: " : "error: ", text));
+        }
+    }
 }

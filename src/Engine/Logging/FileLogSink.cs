@@ -21,7 +21,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
         // Stamp, a space, a five-letter tag, a space, the text.
         int length = StampFormat.Length + 7 + text.Length;

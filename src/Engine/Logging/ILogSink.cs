@@ -4,4 +4,9 @@ namespace Valtorin.Engine.Logging;
 public interface ILogSink
 {
     void Write(LogLevel level, string text);
+
+    /// <summary>A line put together by the log in its own buffer (<see cref="Log.Info(string, int)"/> and the
+    /// like), valid only during the call. A sink that can use the characters as they are overrides this, so
+    /// that such a line makes no string; the default makes one.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> text) => Write(level, text.ToString());
 }

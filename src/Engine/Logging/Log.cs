@@ -9,6 +9,7 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static ILogSink[] sinks = Array.Empty<ILogSink>();
+    private static char[] joined = new char[256];
 
     /// <summary>The sinks attached now (a snapshot; the log never changes it in place).</summary>
     public static IReadOnlyList<ILogSink> Sinks => Volatile.Read(ref sinks);
@@ -34,6 +35,27 @@ public static class Log
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>An info line of <paramref name="text"/> followed by <paramref name="value"/>, put together in the
+    /// log's buffer rather than in a new string (for lines written in play, such as at a run start).</summary>
+    public static void Info(string text, int value)
+    {
+        lock (Gate)
+        {
+            Span<char> number = stackalloc char[11];
+            value.TryFormat(number, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            WriteJoined(LogLevel.Info, text, number[..n]);
+        }
+    }
+
+    /// <summary>An info line of <paramref name="text"/> followed by <paramref name="tail"/>, without a new string.</summary>
+    public static void Info(string text, string tail)
+    {
+        lock (Gate)
+        {
+            WriteJoined(LogLevel.Info, text, tail);
+        }
+    }
+
     public static void Warning(string text) => Write(LogLevel.Warning, text);
 
     public static void Error(string text) => Write(LogLevel.Error, text);
@@ -41,6 +63,30 @@ public static class Log
     /// <summary>An error line with the exception's stack, naming the component and step it came from.</summary>
     public static void Exception(Exception e, object? source, string step) =>
         Write(LogLevel.Error, $"{step} of {source} failed: {e}");
+
+    /// <summary>Called under the gate.</summary>
+    private static void WriteJoined(LogLevel level, ReadOnlySpan<char> head, ReadOnlySpan<char> tail)
+    {
+        int length = head.Length + tail.Length;
+        if (joined.Length < length)
+        {
+            joined = new char[Math.Max(length, joined.Length * 2)];
+        }
+        head.CopyTo(joined);
+        tail.CopyTo(joined.AsSpan(head.Length));
+        ReadOnlySpan<char> line = joined.AsSpan(0, length);
+        foreach (ILogSink s in sinks)
+        {
+            try
+            {
+                s.Write(level, line);
+            }
+            catch (IOException)
+            {
+                // As in Write: the other sinks still get the line.
+            }
+        }
+    }
 
     public static void Write(LogLevel level, string text)
     {

@@ -88,6 +88,11 @@ public abstract class Collider : Component
 
     internal bool Registered { get; set; }
 
+    /// <summary>In the step's list of colliders (with its id). A collider readied while hidden
+    /// (<see cref="Scene.Prepare"/>) joins at its first enable step, in the place and with the id a first showing
+    /// would have given it.</summary>
+    internal bool Enlisted { get; set; }
+
     /// <summary>The rigid body whose Aether body holds the fixtures; null for an own static body.</summary>
     internal RigidBody? Host { get; set; }
 
@@ -132,6 +137,10 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnCreate() => Scene.Physics.Register(this);
 
+    protected internal sealed override void OnEnable() => Scene.Physics.Enlist(this);
+
+    internal sealed override void OnPrepare() => Scene.Physics.Prepare(this);
+
     protected internal sealed override void OnDisable() => Interrupted = true;
 
     protected internal sealed override void OnDestroy() => Scene.Physics.Unregister(this);
@@ -141,6 +150,7 @@ public abstract class Collider : Component
     {
         PhysicsId = 0;
         Registered = false;
+        Enlisted = false;
         Host = null;
         OwnBody = null;
         Fixtures = new List<Fixture>();

@@ -23,6 +23,13 @@ internal sealed class ContactDispatcher
     private int currentCount;
     private int previousCount;
 
+    public ContactDispatcher()
+    {
+        // The runtime makes the sort's helper for a record type on its first sort of two or more (24 bytes, in the
+        // middle of play); sorting two blank records here makes it with the world.
+        Array.Sort(current, 0, 2);
+    }
+
     /// <summary>Touching pairs found after the last step (deduplicated), for tests.</summary>
     internal int PairCount => currentCount;
 

@@ -48,13 +48,12 @@ public sealed partial class PhysicsWorld
             ABody b = rb.Body!;
             if (b.Enabled != active)
             {
-                b.Enabled = active;
                 if (active)
                 {
-                    rb.SyncedVersion = -1;
-                    touched.Add(b);
-                    needsNewContacts = true;
+                    // Put in place while still off, so that its proxies are made where they belong.
+                    PushBody(rb);
                 }
+                b.Enabled = active;
             }
             if (!active)
             {
@@ -71,11 +70,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void CreateBody(RigidBody rb)
+    /// <summary>Makes the Aether body of a rigid body; <paramref name="switchedOff"/> leaves it disabled (a hidden
+    /// body readied ahead of its showing).</summary>
+    private void CreateBody(RigidBody rb, bool switchedOff = false)
     {
         Affine2 a = Affine2.FromMatrix(rb.Transform.LocalToWorld);
         float angle = a.FrameAngle();
         ABody b = world.CreateBody(ShapeBuilder.ToAether(a.T), angle, ToAether(rb.BodyType));
+        if (switchedOff)
+        {
+            b.Enabled = false;
+        }
         b.Tag = rb;
         b.IgnoreGravity = true;
         b.LinearDamping = rb.LinearDrag;

@@ -102,7 +102,10 @@ public sealed partial class PhysicsWorld
         return a.RelativeTo(h.T, h.FrameAngle());
     }
 
-    private void Build(Collider c, RigidBody? host)
+    /// <summary>Makes the collider's fixtures on its host's body or on a static body of its own.
+    /// <paramref name="switchedOff"/> readies a hidden collider: its own body is made disabled and its fixtures
+    /// collide with nothing, as <see cref="SetLive"/> leaves a collider taken out.</summary>
+    private void Build(Collider c, RigidBody? host, bool switchedOff = false)
     {
         RemoveFixtures(c);
         ABody target;
@@ -117,11 +120,13 @@ public sealed partial class PhysicsWorld
             {
                 c.OwnBody = world.CreateBody(p, angle, AetherBodyType.Static);
                 c.OwnBody.Tag = c;
+                // Disabled before its fixtures come, so that they never enter the broad phase.
+                c.OwnBody.Enabled = !switchedOff;
             }
             else
             {
-                c.OwnBody.Enabled = true;
                 c.OwnBody.SetTransformIgnoreContacts(ref p, angle);
+                c.OwnBody.Enabled = !switchedOff;
             }
             c.OwnBodyVersion = c.Transform.Version;
             target = c.OwnBody;
@@ -149,6 +154,10 @@ public sealed partial class PhysicsWorld
             f.CollisionCategories = c.IsTrigger ? TriggerCategory : SolidCategory;
             f.Friction = c.Friction;
             f.Restitution = c.Restitution;
+            if (switchedOff && host != null)
+            {
+                f.CollidesWith = Category.None;
+            }
             c.Fixtures.Add(f);
         }
         shapes.Clear();
@@ -157,9 +166,12 @@ public sealed partial class PhysicsWorld
         c.Built = true;
         c.ShapeDirty = false;
         c.MaterialDirty = false;
-        c.Live = true;
-        touched.Add(target);
-        needsNewContacts = true;
+        c.Live = !switchedOff;
+        if (!switchedOff)
+        {
+            touched.Add(target);
+            needsNewContacts = true;
+        }
     }
 
     private static void ApplyMaterial(Collider c)
@@ -201,6 +213,12 @@ public sealed partial class PhysicsWorld
         c.Live = live;
         if (c.OwnBody != null)
         {
+            if (live && c.Transform.Version != c.OwnBodyVersion)
+            {
+                // Moved while off (a pooled block placed anew): put in place first, so that its proxies are made
+                // where they belong rather than made where it was and moved.
+                PushOwnBody(c);
+            }
             c.OwnBody.Enabled = live;
             if (live)
             {

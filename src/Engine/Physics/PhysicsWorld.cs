@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
@@ -42,6 +43,8 @@ public sealed partial class PhysicsWorld
     private readonly ContactDispatcher contacts = new();
     private AVector2 anchorPosition;
     private int nextColliderId = 1;
+    private int waitingBodies;
+    private int waitingColliders;
     private int rigidBodyStamp;
     private bool needsNewContacts;
     private bool hasReleased;
@@ -56,23 +59,47 @@ public sealed partial class PhysicsWorld
         world = new World(AVector2.Zero);
         world.ContactManager.PreSolve = DisableTriggerContact; // one delegate for the world's life
         anchor = world.CreateBody(AVector2.Zero, 0f, AetherBodyType.Static);
-        GrowBroadPhase();
+        GrowPools();
     }
 
     /// <summary>Room for this many fixtures in the broad phase from the start.</summary>
     private const int BroadPhaseRoom = 256;
 
-    /// <summary>Aether's broad-phase tree doubles its node array as fixtures come (the doubling a busy course
-    /// reaches is 8 KB, in the middle of a run, when three full blocks are first in view together). Adding and
-    /// removing <see cref="BroadPhaseRoom"/> fixtures once leaves the tree and its move buffer at that size.</summary>
-    private void GrowBroadPhase()
+    /// <summary>Contacts made and pooled from the start. Play has at most a handful at once (the player against
+    /// what it stands on and what it passes); Aether makes a contact the first time a new high is reached.</summary>
+    private const int ContactRoom = 32;
+
+    /// <summary>Fixtures heaped on one spot at set-up: their 16 × 15 pairings grow the broad phase's pair buffer
+    /// (play reaches a few dozen pairs in one search for new contacts).</summary>
+    private const int PairHeap = 16;
+
+    /// <summary>Grows Aether's pools once, at the world's creation, so that play never reaches a new high:
+    /// <list type="bullet">
+    /// <item>the broad-phase tree and its move buffer double as fixtures come (the doubling a busy course reaches is
+    /// 8 KB, when three full blocks are first in view together): <see cref="BroadPhaseRoom"/> fixtures made and
+    /// removed leave them at that size;</item>
+    /// <item>the pair buffer doubles when a search for new contacts finds more pairs than ever (heaped fixtures);</item>
+    /// <item>the contact pool gets a contact each time more touch at once than ever: a dynamic box over
+    /// <see cref="ContactRoom"/> of the fixtures makes that many, and removing the box pools them.</item>
+    /// </list>
+    /// Moving a body makes Aether pair up what overlaps at once, so nothing is stepped and no callback runs.</summary>
+    private void GrowPools()
     {
         var spare = new AVector2(-1e6f, -1e6f);
         ABody room = world.CreateBody(spare, 0f, AetherBodyType.Static);
         for (int i = 0; i < BroadPhaseRoom; i++)
         {
-            room.CreateFixture(new CircleShape(0.1f, 1f) { Position = new AVector2(i, 0f) });
+            // A unit apart, a fixture's box (0.2 across and a margin) overlaps no other in the row.
+            var spot = i < PairHeap ? new AVector2(-10f, 0f) : new AVector2(i, 0f);
+            room.CreateFixture(new CircleShape(0.1f, 1f) { Position = spot });
         }
+        // Over the row's fixtures PairHeap .. PairHeap + ContactRoom - 1 and short of their neighbours.
+        float half = (ContactRoom - 1) * 0.5f;
+        ABody probe = world.CreateBody(spare + new AVector2(PairHeap + half, 0f), 0f, AetherBodyType.Dynamic);
+        probe.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(half + 0.3f, 0.5f), 1f));
+        AVector2 at = probe.Position;
+        probe.SetTransform(ref at, 0f);
+        world.Remove(probe);
         world.Remove(room);
     }
 
@@ -82,8 +109,9 @@ public sealed partial class PhysicsWorld
     /// <see cref="RigidBody.GravityScale"/> at the next step.</summary>
     public NVector2 Gravity { get; set; } = new(0f, -9.81f);
 
-    /// <summary>Aether bodies in the world, rigid bodies and static colliders alike.</summary>
-    internal int BodyCount => world.BodyList.Count - 1;
+    /// <summary>Aether bodies in the world, rigid bodies and static colliders alike (those switched off too): a
+    /// count for checks and tests.</summary>
+    public int BodyCount => world.BodyList.Count - 1;
 
     /// <summary>Touching pairs after the last step.</summary>
     internal int TouchingPairCount => contacts.PairCount;
@@ -139,8 +167,30 @@ public sealed partial class PhysicsWorld
             return;
         }
         rb.Registered = true;
-        bodies.Add(rb);
         rigidBodyStamp++;
+        if (rb.SceneObject.ActiveInHierarchy)
+        {
+            rb.Enlisted = true;
+            bodies.Add(rb);
+        }
+        else
+        {
+            // Readied while hidden: the list makes room for it now, so that its showing does not grow the list.
+            waitingBodies++;
+            bodies.EnsureCapacity(bodies.Count + waitingBodies);
+        }
+    }
+
+    /// <summary>The first enable step of a body registered while hidden puts it in the step's list.</summary>
+    internal void Enlist(RigidBody rb)
+    {
+        if (!rb.Registered || rb.Enlisted)
+        {
+            return;
+        }
+        waitingBodies--;
+        rb.Enlisted = true;
+        bodies.Add(rb);
     }
 
     internal void Unregister(RigidBody rb)
@@ -150,6 +200,10 @@ public sealed partial class PhysicsWorld
             return;
         }
         ReleaseBody(rb);
+        if (!rb.Enlisted)
+        {
+            waitingBodies--;
+        }
         rb.Registered = false;
         hasReleased = true;
         rigidBodyStamp++;
@@ -162,8 +216,63 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.Registered = true;
+        if (c.SceneObject.ActiveInHierarchy)
+        {
+            EnlistNow(c);
+        }
+        else
+        {
+            // Readied while hidden: the list makes room for it now, so that its showing does not grow the list.
+            waitingColliders++;
+            colliders.EnsureCapacity(colliders.Count + waitingColliders);
+        }
+    }
+
+    /// <summary>The first enable step of a collider registered while hidden gives it its id and its place in the
+    /// step's list, so that ids, and with them the order contacts are delivered in, follow the order colliders
+    /// were first shown in, as they do without readying.</summary>
+    internal void Enlist(Collider c)
+    {
+        if (!c.Registered || c.Enlisted)
+        {
+            return;
+        }
+        waitingColliders--;
+        EnlistNow(c);
+    }
+
+    private void EnlistNow(Collider c)
+    {
+        c.Enlisted = true;
         c.PhysicsId = nextColliderId++;
         colliders.Add(c);
+    }
+
+    /// <summary>Makes a hidden rigid body's Aether body, disabled (see <see cref="Scene.Prepare"/>); it is
+    /// switched on at its first showing.</summary>
+    internal void Prepare(RigidBody rb)
+    {
+        if (rb.Registered && rb.Body == null)
+        {
+            CreateBody(rb, switchedOff: true);
+        }
+    }
+
+    /// <summary>Makes a hidden collider's fixtures, switched off and out of the broad phase, on its own disabled
+    /// body or on its host's (see <see cref="Scene.Prepare"/>), so that its first showing only switches them on.
+    /// Making them is what allocates; switching them on and off does not.</summary>
+    internal void Prepare(Collider c)
+    {
+        if (!c.Registered || c.Built)
+        {
+            return;
+        }
+        RigidBody? host = ResolveHost(c);
+        if (host != null && host.Body == null)
+        {
+            CreateBody(host, switchedOff: true);
+        }
+        Build(c, host, switchedOff: true);
     }
 
     internal void Unregister(Collider c)
@@ -179,6 +288,10 @@ public sealed partial class PhysicsWorld
             c.OwnBody = null;
         }
         c.Host = null;
+        if (!c.Enlisted)
+        {
+            waitingColliders--;
+        }
         c.Registered = false;
         hasReleased = true;
     }

@@ -144,6 +144,9 @@ public sealed class RigidBody : Component
 
     internal bool Registered { get; set; }
 
+    /// <summary>In the step's list of bodies; a body readied while hidden joins at its first enable step.</summary>
+    internal bool Enlisted { get; set; }
+
     internal bool TypeDirty { get; set; }
 
     internal bool MassDirty { get; set; } = true;
@@ -183,6 +186,10 @@ public sealed class RigidBody : Component
 
     protected internal override void OnCreate() => Scene.Physics.Register(this);
 
+    protected internal override void OnEnable() => Scene.Physics.Enlist(this);
+
+    internal override void OnPrepare() => Scene.Physics.Prepare(this);
+
     protected internal override void OnDisable() => Interrupted = true;
 
     protected internal override void OnDestroy() => Scene.Physics.Unregister(this);
@@ -197,6 +204,7 @@ public sealed class RigidBody : Component
         }
         Body = null;
         Registered = false;
+        Enlisted = false;
         TypeDirty = false;
         MassDirty = true;
         Interrupted = false;

@@ -19,6 +19,8 @@ public sealed class DrawRegistry
     private readonly List<IScreenLayer> layers = new();
     private readonly List<int> layerOrders = new();
     private readonly List<Sprite> warmUp = new();
+    private int readiedRenderers;
+    private int readiedBursts;
 
     /// <summary>The registry of a scene, made on first use.</summary>
     public static DrawRegistry Of(Scene scene) => Registries.GetValue(scene, static _ => new DrawRegistry());
@@ -101,6 +103,20 @@ public sealed class DrawRegistry
     {
         into.AddRange(warmUp);
         warmUp.Clear();
+    }
+
+    /// <summary>Room for one more renderer readied while hidden (<see cref="Scene.Prepare"/>), on top of all those
+    /// enabled now and readied before, so that showing the readied ones does not grow the list.</summary>
+    internal void MakeRoom(SpriteRenderer r)
+    {
+        readiedRenderers++;
+        renderers.EnsureCapacity(renderers.Count + readiedRenderers);
+    }
+
+    internal void MakeRoom(ParticleBurst b)
+    {
+        readiedBursts++;
+        bursts.EnsureCapacity(bursts.Count + readiedBursts);
     }
 
     internal void Add(SpriteRenderer r)

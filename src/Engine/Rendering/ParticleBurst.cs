@@ -152,6 +152,8 @@ public sealed class ParticleBurst : Component
 
     protected internal override void OnEnable() => DrawRegistry.Of(Scene).Add(this);
 
+    internal override void OnPrepare() => DrawRegistry.Of(Scene).MakeRoom(this);
+
     protected internal override void OnDisable() => DrawRegistry.Of(Scene).Remove(this);
 
     protected internal override void OnUpdate() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);

@@ -31,5 +31,7 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
 
     protected internal override void OnEnable() => DrawRegistry.Of(Scene).Add(this);
 
+    internal override void OnPrepare() => DrawRegistry.Of(Scene).MakeRoom(this);
+
     protected internal override void OnDisable() => DrawRegistry.Of(Scene).Remove(this);
 }

@@ -13,9 +13,9 @@ namespace Valtorin.Engine.Sequences;
 public sealed class SequenceRunner
 {
     private readonly GameClock clock;
-    // Records made up front: a game keeps a handful running at a time (jumps, menu waits, toggles), so play never
-    // has to make one.
-    private const int InitialRecords = 16;
+    // Records made up front: a game keeps a handful running at a time (jumps, menu waits, toggles), and a player
+    // tapping at a wall, where jumps are not counted, a few dozen for a second; play never has to make one.
+    private const int InitialRecords = 64;
 
     private readonly List<Sequence> running = new(InitialRecords);
     private readonly Stack<Sequence> pool = new(InitialRecords);

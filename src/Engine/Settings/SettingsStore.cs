@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Win32.SafeHandles;
 using Valtorin.Engine.Logging;
 
 namespace Valtorin.Engine.Settings;
@@ -16,20 +15,27 @@ namespace Valtorin.Engine.Settings;
 /// </summary>
 public sealed class SettingsStore
 {
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Room for every key the game keeps, so that a key written for the first time in play (the first best
+    // distance, say) does not grow a table.
+    private readonly Dictionary<string, int> ints = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(64, StringComparer.Ordinal);
     private bool dirty;
     private bool refusedReported;
     private readonly ArrayBufferWriter<byte> output = new(1024);
-    private readonly List<string> keys = new();
+    // Room for every key the game writes, so that a save does not grow it.
+    private readonly List<string> keys = new(64);
     private Utf8JsonWriter? json;
-    private string? tempPath;
+    private AtomicFileWriter? writer;
     private string? folderPath;
 
     /// <summary>A store kept in <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path)
     {
+        // The runtime makes a small cache the first time it writes a float as UTF-8, which a save does; made here,
+        // the first save with a float in it (after the first best distance, in play) allocates nothing.
+        Span<byte> warm = stackalloc byte[16];
+        1234.567f.TryFormat(warm, out _, default, CultureInfo.InvariantCulture);
         FilePath = path;
         if (path != null)
         {
@@ -140,7 +146,7 @@ public sealed class SettingsStore
             return true;
         }
         // Worked out once: the game saves at every run start.
-        string tmp = tempPath ??= FilePath + ".tmp";
+        AtomicFileWriter w = writer ??= new AtomicFileWriter(FilePath);
         folderPath ??= Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? "";
         try
         {
@@ -148,13 +154,7 @@ public sealed class SettingsStore
             {
                 Directory.CreateDirectory(folderPath);
             }
-            ReadOnlySpan<byte> bytes = Serialize();
-            using (SafeFileHandle file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(file, bytes, 0);
-                RandomAccess.FlushToDisk(file);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            w.Write(Serialize());
             dirty = false;
             if (refusedReported)
             {
@@ -172,13 +172,13 @@ public sealed class SettingsStore
                 Log.Error($"Settings could not be saved to {FilePath}: {e.Message} The values stay in memory; later saves try again "
                     + "and the log says so when one succeeds.");
             }
-            TryDelete(tmp);
+            TryDelete(w.TempPath);
             return false;
         }
     }
 
     /// <summary>The store as the file's bytes, keys in ordinal order. Written into buffers the store keeps, so a
-    /// save allocates little more than the file handle; the span is valid until the next call.</summary>
+    /// save allocates nothing once they have grown; the span is valid until the next call.</summary>
     internal ReadOnlySpan<byte> Serialize()
     {
         output.ResetWrittenCount();
@@ -215,6 +215,9 @@ public sealed class SettingsStore
         return output.WrittenSpan;
     }
 
+    // A sort given a comparer makes a delegate of it each time; this one is made once.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private List<string> SortedKeys<T>(Dictionary<string, T> d)
     {
         keys.Clear();
@@ -222,7 +225,7 @@ public sealed class SettingsStore
         {
             keys.Add(key);
         }
-        keys.Sort(StringComparer.Ordinal);
+        keys.Sort(OrdinalOrder);
         return keys;
     }
 

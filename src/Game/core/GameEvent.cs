@@ -13,12 +13,16 @@ namespace Valtorin;
 public sealed class GameEvent<T> where T : Delegate
 {
     private readonly object gate = new();
-    private T[] items = Array.Empty<T>();
+    // Room for the subscribers play brings (the wiring and a few blocks' coins), and a second array of the same
+    // size for the copy a change during a raise needs: kept and swapped, never made in play.
+    private const int InitialCapacity = 32;
+    private T[] items = new T[InitialCapacity];
     private int count;
     // Raises running now, and whether one of them reads the current `items`: then a change copies first (once:
     // the copy is this list's own until another raise begins).
     private int raising;
     private bool shared;
+    private T[]? spare = new T[InitialCapacity];
 
     public int Count
     {
@@ -50,7 +54,7 @@ public sealed class GameEvent<T> where T : Delegate
         {
             if (shared || count == items.Length)
             {
-                Replace(count == items.Length ? Math.Max(4, count * 2) : items.Length);
+                Replace(count == items.Length ? Math.Max(InitialCapacity, count * 2) : items.Length);
             }
             items[count++] = handler;
         }
@@ -60,7 +64,11 @@ public sealed class GameEvent<T> where T : Delegate
     {
         lock (gate)
         {
-            int index = count == 0 ? -1 : Array.LastIndexOf(items, handler, count - 1, count);
+            int index = count - 1;
+            while (index >= 0 && !items[index].Equals(handler))
+            {
+                index--;
+            }
             if (index < 0)
             {
                 return;
@@ -108,6 +116,11 @@ public sealed class GameEvent<T> where T : Delegate
                 if (--raising == 0)
                 {
                     shared = false;
+                    if (list != items)
+                    {
+                        Array.Clear(list);
+                        spare = list;
+                    }
                 }
             }
         }
@@ -135,7 +148,8 @@ public sealed class GameEvent<T> where T : Delegate
     /// raises that read it. Called under the gate.</summary>
     private void Replace(int capacity)
     {
-        var next = new T[capacity];
+        T[] next = spare != null && spare.Length == capacity ? spare : new T[capacity];
+        spare = null;
         Array.Copy(items, next, count);
         items = next;
         shared = false;

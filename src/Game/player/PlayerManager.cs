@@ -31,6 +31,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     private static readonly Action<GameAction> Invoke = static a => a();
     private static readonly Vector3 StartPosition = new(-5f, -5.64f, 0f);
     private static readonly Vector3 BigRopeHang = new(0f, -0.834f, 0f);
+    private const int Enablers = 32;
 
     public float xShift = 1.9f;
     public float yShift = 3.3f;
@@ -58,7 +59,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     public bool playerInStone;
 
     private readonly WaitSeconds oneSecond = new(1f);
-    private readonly List<(EnablingColliderRoutine Routine, SequenceHandle Handle)> enablers = new(4);
+    private readonly List<(WaitThen Routine, SequenceHandle Handle)> enablers = new(Enablers);
     private SpriteRenderer? spriteRenderer;
     private bool missingSwingFrameReported;
 
@@ -76,11 +77,11 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         anim = GetComponent<SpriteAnimator>()!;
         spriteRenderer = GetComponent<SpriteRenderer>();
         swingSprites = new List<Sprite>(Assets.LoadAll<Sprite>("Swing"));
-        // Two jumps can overlap their second; at a wall, where jumps are not counted, many more do. Made here so
-        // that play does not make them.
-        for (int i = 0; i < 16; i++)
+        // Two jumps can overlap their second; at a wall, where jumps are not counted, many more do (a tap every
+        // other frame is 30 in a second). Made here so that play does not make them.
+        for (int i = 0; i < Enablers; i++)
         {
-            enablers.Add((new EnablingColliderRoutine(this), default));
+            enablers.Add((NewEnabler(), default));
         }
     }
 
@@ -102,7 +103,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         polygonCollider.Enabled = true;
         Transform.Position = StartPosition;
         Transform.Rotation = Quaternion.Identity;
-        Log.Info("<Selected name-> " + Settings.GetString(gameManager.CHARACTER_SELECT_PREFS));
+        Log.Info("<Selected name-> ", Settings.GetString(gameManager.CHARACTER_SELECT_PREFS));
         AudioManager.Instance.SoundCtrlVolume();
         playerRigidBody.IsKinematic = false;
         playerRigidBody.Constraints = RigidBodyConstraints.FreezeRotation;
@@ -113,7 +114,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         int runs = Settings.GetInt("count") + 1;
         Settings.SetInt("count", runs);
         Settings.Flush();
-        Log.Info("count" + runs);
+        Log.Info("count", runs);
     }
 
     protected override void OnUpdate()
@@ -264,7 +265,9 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     }
 
     /// <summary>One second after a jump the rope left behind may catch the player again.</summary>
-    public IEnumerator EnablingCollider() => new EnablingColliderRoutine(this);
+    public IEnumerator EnablingCollider() => NewEnabler();
+
+    private WaitThen NewEnabler() => new(oneSecond, EnableColliderAfterJump);
 
     /// <summary>Starts <see cref="EnablingCollider"/> for this jump on a routine object that has finished, so that
     /// jumping allocates nothing once there are as many as jumps overlap (two, with the double jump).</summary>
@@ -274,13 +277,13 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         {
             if (!enablers[i].Handle.IsRunning)
             {
-                EnablingColliderRoutine free = enablers[i].Routine;
+                WaitThen free = enablers[i].Routine;
                 free.Reset();
                 enablers[i] = (free, StartSequence(free, nameof(EnablingCollider)));
                 return;
             }
         }
-        var routine = new EnablingColliderRoutine(this);
+        WaitThen routine = NewEnabler();
         enablers.Add((routine, StartSequence(routine, nameof(EnablingCollider))));
     }
 
@@ -295,37 +298,6 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
             }
         }
         jump = false;
-    }
-
-    /// <summary><c>yield return oneSecond;</c> then <see cref="EnableColliderAfterJump"/>, as a reusable object.</summary>
-    private sealed class EnablingColliderRoutine(PlayerManager owner) : IEnumerator
-    {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (step == 0)
-            {
-                step = 1;
-                Current = owner.oneSecond;
-                return true;
-            }
-            if (step == 1)
-            {
-                step = 2;
-                Current = null;
-                owner.EnableColliderAfterJump();
-            }
-            return false;
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            Current = null;
-        }
     }
 
     protected override void OnContactBegin(in Contact contact)

@@ -33,13 +33,36 @@ public sealed class GameOverMenuBehavior
         {
             txtCompScoreEnd = menuManager.scoreEnd.GetComponent<UiLabel>();
         }
+        // The menu manager's one second, made before the first death.
+        showRoutine = NewShowRoutine(1f);
     }
 
     private SettingsStore Settings => menuManager.Settings;
 
+    private WaitThen showRoutine;
+    private float showWait;
+
+    /// <summary>Waits <paramref name="waitTime"/> seconds, freezes the player and opens the end menu. The routine
+    /// object is reused from one death to the next (a death makes no garbage); one still running, as when a fall
+    /// follows a death before the menu opened, is left to finish and a new one serves.</summary>
     public IEnumerator WaitAndShowMenuEnd(float waitTime)
     {
-        yield return new WaitSeconds(waitTime);
+        if (showRoutine.Running || showWait != waitTime)
+        {
+            showRoutine = NewShowRoutine(waitTime);
+        }
+        showRoutine.Reset();
+        return showRoutine;
+    }
+
+    private WaitThen NewShowRoutine(float waitTime)
+    {
+        showWait = waitTime;
+        return new WaitThen(new WaitSeconds(waitTime), FreezePlayerAndShowMenuEnd);
+    }
+
+    private void FreezePlayerAndShowMenuEnd()
+    {
         RigidBody? body = menuManager.player?.GetComponent<RigidBody>() ?? PlayerManager.Instance.playerRigidBody;
         if (body != null)
         {

@@ -23,6 +23,7 @@ public sealed class Coin : Component
         spriteRenderer = GetComponent<SpriteRenderer>()!;
         gameManager = GameManager.Instance;
         particleCoins = gameManager.particleCoins;
+        recover = CoinRecover;
     }
 
     protected override void OnEnable()

@@ -43,7 +43,7 @@ public sealed class ObstaclesControl : Component
     public float startGroundRightEdge = 9f;
 
     private int redrawDepth;
-    // The names a draw can give, built once each: a placement then allocates nothing.
+    // The names a draw can give, built once each when the pools are made: a placement then allocates nothing.
     private string[] middleNames = Array.Empty<string>();
     private string[] hardNames = Array.Empty<string>();
 
@@ -79,6 +79,19 @@ public sealed class ObstaclesControl : Component
         InitBlock(blocksLight);
         InitBlock(blocksMiddle);
         InitBlock(blocksHard);
+        // The blocks the course is drawn from get their creation steps and their colliders' bodies now, while
+        // hidden, so that a block's first placement in play costs no more than any later one. The Light pool is
+        // never drawn from, and a readied body costs a little in every physics step, so it is left as it is.
+        PreparePool(blocksMiddle);
+        PreparePool(blocksHard);
+        for (int k = blocksMiddle.Count; k >= 1; k--)
+        {
+            DrawnName(ref middleNames, "BlockMiddle", k);
+        }
+        for (int k = blocksHard.Count; k >= 1; k--)
+        {
+            DrawnName(ref hardNames, "BlockHard", k);
+        }
     }
 
     protected override void OnStart() => NewCourse();
@@ -123,6 +136,14 @@ public sealed class ObstaclesControl : Component
             blockList[i] = copy.Transform;
         }
         return blockList;
+    }
+
+    private void PreparePool(List<Transform> blockList)
+    {
+        for (int i = 0; i < blockList.Count; i++)
+        {
+            Scene.Prepare(blockList[i].SceneObject);
+        }
     }
 
     public void DisableAllElement(List<Transform> blockList)

@@ -127,11 +127,14 @@ public sealed class BadDataTests : IDisposable
             {
                 psi.ArgumentList.Add(a);
             }
+            DateTime before = File.Exists(SettingsFile) ? File.GetLastWriteTimeUtc(SettingsFile) : DateTime.MinValue;
             using Process p = Process.Start(psi)!;
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
+            // Until this launch has saved once (a busy machine may take a while to start it), then a random moment.
             var wait = Stopwatch.StartNew();
-            while (!File.Exists(SettingsFile) && wait.Elapsed < TimeSpan.FromSeconds(20) && !p.HasExited)
+            while ((!File.Exists(SettingsFile) || File.GetLastWriteTimeUtc(SettingsFile) == before)
+                && wait.Elapsed < TimeSpan.FromSeconds(20) && !p.HasExited)
             {
                 Thread.Sleep(10);
             }

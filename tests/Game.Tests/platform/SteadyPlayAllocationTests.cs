@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Physics;
+using Valtorin.Engine.Rendering;
 
 namespace Valtorin.Game.Tests.Platform;
 
@@ -65,6 +66,38 @@ public sealed class SteadyPlayAllocationTests
         Bytes(() => Turns(10));
         long bytes = Bytes(() => Turns(20));
         Assert.True(bytes == 0, $"twenty turns allocated {bytes} bytes");
+    }
+
+    [Fact]
+    public void Course_blocks_are_readied_with_their_pools_and_do_nothing_while_hidden()
+    {
+        using var g = new GameFixture();
+        g.Step(5);
+        ObstaclesControl s = g.World.Spawner;
+        // The pools the course is drawn from (the Light pool never is).
+        var pooled = new List<Transform>();
+        pooled.AddRange(s.blocksMiddle);
+        pooled.AddRange(s.blocksHard);
+        int bodies = g.Scene.Physics.BodyCount;
+        Assert.DoesNotContain(DrawRegistry.Of(g.Scene).Renderers, r => !r.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(g.Audio.OneShots, o => !o.Source.SceneObject.ActiveInHierarchy);
+        Assert.Empty(g.Sink.Errors);
+
+        // Every pooled block shown once, far from the player: its colliders' bodies were made with the pools.
+        for (int i = 0; i < pooled.Count; i++)
+        {
+            Transform block = pooled[i];
+            if (block.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+            block.Position = new Vector3(1000f + 20f * i, 1000f, block.Position.Z);
+            block.SceneObject.SetActive(true);
+            g.Step(2);
+            block.SceneObject.SetActive(false);
+        }
+        Assert.Equal(bodies, g.Scene.Physics.BodyCount);
+        Assert.Empty(g.Sink.Errors);
     }
 
     private static void JumpAndLand(GameFixture g, PlayerManager p)

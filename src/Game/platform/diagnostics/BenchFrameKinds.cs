@@ -5,9 +5,8 @@ namespace Valtorin.Platform.Diagnostics;
 
 /// <summary>
 /// Sorts the bench's frames so that the bytes of steady play are seen apart from those of events: a run start or
-/// a revive, a death, a menu on screen, and the first appearance of a pooled block (its components' creation steps
-/// and its colliders are made the first time it is shown, once for the whole game). Watching allocates nothing
-/// once made.
+/// a revive, a death, a menu on screen, and the first appearance of a pooled block (its first enable steps; its
+/// creation steps and its colliders' bodies are made with the pools). Watching allocates nothing once made.
 /// </summary>
 public sealed class BenchFrameKinds : IDisposable
 {
@@ -20,7 +19,10 @@ public sealed class BenchFrameKinds : IDisposable
     }
 
     private readonly GameWorld world;
-    private readonly HashSet<Transform> seen;
+    // Blocks shown so far: a plain array searched by reference (a pool holds a few dozen at most), so that
+    // watching never grows a table or makes a comparer.
+    private readonly Transform[] seen;
+    private int seenCount;
     private readonly MenuManager.MenuAction onRun;
     private readonly PlayerManager.GameAction onDeath;
     private bool runEvent;
@@ -30,7 +32,7 @@ public sealed class BenchFrameKinds : IDisposable
     {
         this.world = world;
         ObstaclesControl s = world.Spawner;
-        seen = new HashSet<Transform>(s.blocksLight.Count + s.blocksMiddle.Count + s.blocksHard.Count + 8);
+        seen = new Transform[s.blocksLight.Count + s.blocksMiddle.Count + s.blocksHard.Count];
         onRun = () => { runEvent = true; RunStarts++; };
         onDeath = () => runEvent = true;
         MenuManager.OnRestart.Subscribe(onRun);
@@ -47,12 +49,12 @@ public sealed class BenchFrameKinds : IDisposable
         List<Transform> active = world.Spawner.blocksActive;
         for (int i = 0; i < active.Count; i++)
         {
-            first |= seen.Add(active[i]);
+            first |= See(active[i]);
         }
         Kind kind;
         if (first || firstAppearanceLastFrame)
         {
-            // The block's creation steps and colliders come at the frame after it was placed.
+            // The block's enable steps come at the frame after it was placed.
             kind = Kind.FirstAppearance;
         }
         else if (runEvent)
@@ -69,6 +71,22 @@ public sealed class BenchFrameKinds : IDisposable
         firstAppearanceLastFrame = first;
         runEvent = false;
         return kind;
+    }
+
+    private bool See(Transform block)
+    {
+        for (int i = 0; i < seenCount; i++)
+        {
+            if (ReferenceEquals(seen[i], block))
+            {
+                return false;
+            }
+        }
+        if (seenCount < seen.Length)
+        {
+            seen[seenCount++] = block;
+        }
+        return true;
     }
 
     public void Dispose()

@@ -37,6 +37,16 @@ public sealed class LogWatch : ILogSink
 
     public string? FirstWarning => Volatile.Read(ref firstWarning);
 
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (level == LogLevel.Info)
+        {
+            Interlocked.Increment(ref infos);
+            return;
+        }
+        Write(level, text.ToString());
+    }
+
     public void Write(LogLevel level, string text)
     {
         switch (level)
