@@ -139,17 +139,21 @@ class Block:
                 "order": 1,
             }],
         }
+        return self.pendulum("RopePivot", px, py, COURSE, 2, speed, angle, phase, [rope])
+
+    def pendulum(self, name, px, py, layer, order, speed, angle, phase, children):
+        """A pivot swinging its children between +angle and -angle; phase: seconds added to its clock."""
         fields = {"speed": speed, "angle": angle}
         if phase:
             fields["startTime"] = phase
         return self.add({
-            "name": self.uid("RopePivot"),
+            "name": self.uid(name),
             "pos": [r(px), r(py)],
             "sprite": "Art/Course/pivot.svg",
-            "layer": COURSE,
-            "order": 2,
+            "layer": layer,
+            "order": order,
             "components": [{"type": "MovePendulum", "fields": fields}],
-            "children": [rope],
+            "children": children,
         })
 
     # ----- hazards --------------------------------------------------------------------------------
@@ -259,18 +263,7 @@ class Block:
             "layer": HAZARDS,
             "circle": {"radius": 0.3, "trigger": True},
         })
-        fields = {"speed": speed, "angle": angle}
-        if phase:
-            fields["startTime"] = phase
-        return self.add({
-            "name": self.uid("MacePivot"),
-            "pos": [r(px), r(py)],
-            "sprite": "Art/Course/pivot.svg",
-            "layer": HAZARDS,
-            "order": 1,
-            "components": [{"type": "MovePendulum", "fields": fields}],
-            "children": chain,
-        })
+        return self.pendulum("MacePivot", px, py, HAZARDS, 1, speed, angle, phase, chain)
 
     def fireball(self, cx, cy, radius, period=4.0, clockwise=False, start_angle=0.0, sound=True):
         """A fireball circling (cx, cy) once every `period` seconds."""

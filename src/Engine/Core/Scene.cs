@@ -365,18 +365,7 @@ public sealed class Scene
             {
                 continue;
             }
-            if (!c.Created)
-            {
-                c.Created = true;
-                try
-                {
-                    c.OnCreate();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, c, "OnCreate");
-                }
-            }
+            Create(c);
             if (c.Enabled && !c.EnableCalled && o.ActiveInHierarchy && !c.IsDestroyed)
             {
                 c.EnableCalled = true;
@@ -397,21 +386,39 @@ public sealed class Scene
         }
     }
 
-    private static void RunCreationSteps(SceneObject o) => ForEachComponentBelow(o, static c =>
+    /// <summary>The creation step, once in a component's life.</summary>
+    private static void Create(Component c)
     {
         if (c.Created)
         {
             return;
         }
         c.Created = true;
-        RunStep(c, static c => c.OnCreate(), "OnCreate");
-    });
+        try
+        {
+            c.OnCreate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c, "OnCreate");
+        }
+    }
+
+    private static void RunCreationSteps(SceneObject o) => ForEachComponentBelow(o, static c => Create(c));
 
     private static void RunPrepareSteps(SceneObject o) => ForEachComponentBelow(o, static c =>
     {
-        if (c.Created)
+        if (!c.Created)
         {
-            RunStep(c, static c => c.OnPrepare(), "OnPrepare");
+            return;
+        }
+        try
+        {
+            c.OnPrepare();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c, "OnPrepare");
         }
     });
 
@@ -429,18 +436,6 @@ public sealed class Scene
         for (int i = 0; i < o.Transform.ChildCount; i++)
         {
             ForEachComponentBelow(o.Transform.GetChild(i).SceneObject, visit);
-        }
-    }
-
-    private static void RunStep(Component c, Action<Component> step, string name)
-    {
-        try
-        {
-            step(c);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, c, name);
         }
     }
 

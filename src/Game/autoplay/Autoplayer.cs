@@ -56,14 +56,6 @@ public sealed class Autoplayer
     /// <summary>When the end menu opens, go back to the title instead of playing again (the attract mode).</summary>
     public bool HomeAfterRun { get; set; }
 
-    /// <summary>Plans made so far and model steps they used (cost figures for tests and benchmarks).</summary>
-    public long Plans { get; private set; }
-
-    public long PlanSteps { get; private set; }
-
-    /// <summary>Plans that found no safe way on.</summary>
-    public long UnsafePlans { get; private set; }
-
     /// <summary>Frame (counted by <see cref="AfterFrame"/> calls) of the last plan that found a safe way on: a death
     /// soon after it was a surprise to the model, a death long after it was seen coming.</summary>
     public long LastSafePlan { get; private set; }
@@ -83,9 +75,6 @@ public sealed class Autoplayer
         script = jumps;
         scriptNext = 0;
     }
-
-    /// <summary>Receives one line per plan when set (debugging aid; it allocates).</summary>
-    internal Action<string>? Trace { get; set; }
 
     /// <summary>True while a run is in progress and the bot has the controls.</summary>
     public bool Playing { get; private set; }
@@ -170,18 +159,11 @@ public sealed class Autoplayer
         }
         planner.ActionBias = frame - stillSince > StillFrames ? 1.5f : 0f;
         planner.Plan(start);
-        Plans++;
-        PlanSteps += planner.Steps;
-        if (!planner.Safe)
-        {
-            UnsafePlans++;
-        }
-        else
+        if (planner.Safe)
         {
             LastSafePlan = frame;
         }
         planFrame = frame;
-        Trace?.Invoke($"plan at {frame}: jump {planner.JumpNow} score {planner.BestScore:F1} steps {planner.Steps} state ({start.X:F2},{start.Y:F2}) v ({start.Vx:F2},{start.Vy:F2}) walk {start.Walk} count {start.Count} rope {start.Rope} wall {start.AtWall} | {planner.Describe()}\n     {(Trace != null ? planner.Follow(start) : "")}");
         if (planner.JumpNow)
         {
             PressJump();

@@ -54,9 +54,7 @@ internal sealed class Planner
     /// <summary>Value of the chosen move: roughly the distance it leads to; far below zero when every way dies.</summary>
     public float BestScore { get; private set; }
 
-    public float JumpScore { get; private set; }
 
-    public float WaitScore { get; private set; }
 
     /// <summary>Model steps used by the last plan: a measure of its cost.</summary>
     public int Steps { get; private set; }
@@ -64,10 +62,7 @@ internal sealed class Planner
     /// <summary>True when the chosen move lives to the end of the look-ahead.</summary>
     public bool Safe => BestScore > Dead * 0.5f;
 
-    internal string Describe() => $"jump {JumpScore:F2} wait {WaitScore:F2} table {used}";
 
-    /// <summary>Entries in the search table now.</summary>
-    public int TableUse => used;
 
     /// <summary>Starts a new search table for a freshly built course view; <paramref name="origin"/> is the
     /// player's state then (frame 0 of the view's tables). Plans after it, until the next call, share what the
@@ -92,19 +87,21 @@ internal sealed class Planner
         Steps = 0;
         // Each first move gets half the budget, so neither is judged by a cut-short search.
         budgetEnd = MaxSteps / 2;
-        float jump = start.Count <= 1 ? Branch(start, true, 0) : Dead * 2f;
+        // The searches fill the table; their values are not used directly (see below).
+        if (start.Count <= 1)
+        {
+            Branch(start, true, 0);
+        }
         budgetEnd = Steps + MaxSteps / 2;
-        float stay = Branch(start, false, 0);
+        Branch(start, false, 0);
         // The table rounds states together, so its values can be a little hopeful near a narrow miss. Each first
         // move is played out exactly, following the table's choices, and the moves are compared on what that gives.
-        JumpScore = start.Count <= 1 ? Exact(start, true) : Dead * 2f;
-        WaitScore = Exact(start, false);
+        float jumpScore = start.Count <= 1 ? Exact(start, true) : Dead * 2f;
+        float waitScore = Exact(start, false);
         // Jumping for nothing costs a little: it spends the jump budget and lifts the camera. A player who has
         // leant on a wall a long while prefers to climb (the look-ahead cannot always see a climb through).
-        JumpNow = JumpScore > WaitScore + 0.05f - ActionBias;
-        BestScore = JumpNow ? JumpScore : WaitScore;
-        _ = jump;
-        _ = stay;
+        JumpNow = jumpScore > waitScore + 0.05f - ActionBias;
+        BestScore = JumpNow ? jumpScore : waitScore;
     }
 
     /// <summary>Plays a first move out exactly, then the table's choice at every later moment; returns what
@@ -168,60 +165,6 @@ internal sealed class Planner
             }
         }
         return false;
-    }
-
-    /// <summary>Follows the search's choices from a state and tells what happens (debugging aid; allocates).</summary>
-    internal string Follow(SimState s)
-    {
-        var sb = new System.Text.StringBuilder();
-        int jumpsUsed = 0;
-        bool first = true;
-        while (s.Frame < Horizon && !s.Dead && !Beyond(s))
-        {
-            bool jump;
-            if (first)
-            {
-                jump = JumpNow;
-                first = false;
-            }
-            else
-            {
-                Value(s, jumpsUsed);
-                ulong key = Key(s) | ((ulong)(uint)Math.Min(MaxJumps - jumpsUsed, 7) << 59);
-                int slot = (int)(Mix(key) & (TableSize - 1));
-                jump = false;
-                for (int probe = 0; probe < 16; probe++)
-                {
-                    int i = (slot + probe) & (TableSize - 1);
-                    if (stamps[i] == stamp && keys[i] == key)
-                    {
-                        jump = jumps[i];
-                        break;
-                    }
-                }
-            }
-            int gap = Gap(s.Frame);
-            for (int i = 0; i < gap; i++)
-            {
-                bool j = jump && i == 0 && s.Count <= 1;
-                sim.Step(ref s, j);
-                if (j)
-                {
-                    jumpsUsed++;
-                    sb.Append($"J@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2}) ");
-                }
-                if (s.Settled)
-                {
-                    sb.Append($"S@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2}{(s.AtWall ? " wall" : "")}{(s.Rope >= 0 ? " rope" : "")}) ");
-                }
-                if (s.Dead || Beyond(s))
-                {
-                    break;
-                }
-            }
-        }
-        sb.Append(s.Dead ? $"DEAD@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2})" : $"end@{s.Frame}({s.X - originX:F2},{s.Y - originY:F2}) risk {s.Risk:F2}");
-        return sb.ToString();
     }
 
     /// <summary>Frames to the next moment the search may jump, from a frame of the look-ahead.</summary>

@@ -27,9 +27,6 @@ internal sealed class PlayerSim
 
     private readonly CourseView view;
 
-    /// <summary>Receives the model's contact events when set (debugging aid; allocates).</summary>
-    internal Action<string>? Debug;
-
     public PlayerSim(CourseView view)
     {
         this.view = view;
@@ -184,9 +181,7 @@ internal sealed class PlayerSim
                 leaving = s.Vy > 0.1f;
                 if (vy < 0f)
                 {
-                    float impulse = -vy;
-                    vy = 0f;
-                    vx = Toward0(vx, mu * impulse);
+                    Stop(ref vy, ref vx, mu);
                 }
                 if (!s.Touched(b) && vy <= 0f && feetOverlap < EdgeNear)
                 {
@@ -208,9 +203,7 @@ internal sealed class PlayerSim
                 }
                 if (vy > 0f)
                 {
-                    float impulse = vy;
-                    vy = 0f;
-                    vx = Toward0(vx, mu * impulse);
+                    Stop(ref vy, ref vx, mu);
                 }
                 float limit = by0 - Top;
                 if (y > limit)
@@ -228,9 +221,7 @@ internal sealed class PlayerSim
                 }
                 if (vx > 0f)
                 {
-                    float impulse = vx;
-                    vx = 0f;
-                    vy = Toward0(vy, mu * impulse);
+                    Stop(ref vx, ref vy, mu);
                 }
                 float limit = bx0 - HalfWidth;
                 if (x > limit)
@@ -242,9 +233,7 @@ internal sealed class PlayerSim
             {
                 if (vx < 0f)
                 {
-                    float impulse = -vx;
-                    vx = 0f;
-                    vy = Toward0(vy, mu * impulse);
+                    Stop(ref vx, ref vy, mu);
                 }
                 float limit = bx1 + HalfWidth;
                 if (x < limit)
@@ -268,7 +257,6 @@ internal sealed class PlayerSim
             else if (!s.Touched(b) && !leaving)
             {
                 landed = true;
-                Debug?.Invoke($"f{j + 1} begin on stone {b} [{bx0:F2}..{bx1:F2}] x [{by0:F2}..{by1:F2}] player ({x:F2},{y:F2}) v ({vx:F2},{vy:F2})");
             }
             switch (n)
             {
@@ -327,6 +315,14 @@ internal sealed class PlayerSim
             s.Walk = false;
             s.Count = 0;
         }
+    }
+
+    /// <summary>A surface takes the speed into it, and its friction takes as much times mu off the speed along it.</summary>
+    private static void Stop(ref float into, ref float along, float mu)
+    {
+        float impulse = MathF.Abs(into);
+        into = 0f;
+        along = Toward0(along, mu * impulse);
     }
 
     private static float Toward0(float v, float amount) => v > 0f ? MathF.Max(0f, v - amount) : MathF.Min(0f, v + amount);

@@ -48,9 +48,6 @@ public sealed class Rehearsal
     /// <summary>Takes the search may play in all.</summary>
     public int MaxTakes { get; init; } = 400;
 
-    /// <summary>Receives one line per take when set (a debugging aid).</summary>
-    public Action<string>? Trace { get; init; }
-
     /// <summary>Takes played so far.</summary>
     public int Takes { get; private set; }
 
@@ -68,7 +65,7 @@ public sealed class Rehearsal
             {
                 break;
             }
-            if (next.FailFrame > best.FailFrame + Margin || !next.Failed)
+            if (LivesPast(next, best.FailFrame))
             {
                 Mended++;
             }
@@ -76,6 +73,9 @@ public sealed class Rehearsal
         }
         return best;
     }
+
+    /// <summary>True when <paramref name="take"/> did not fail, or failed well past <paramref name="failFrame"/>.</summary>
+    private static bool LivesPast(RehearsalTake take, long failFrame) => !take.Failed || take.FailFrame > failFrame + Margin;
 
     /// <summary>The jumps of <paramref name="take"/> as a script for the bot: pressed up to where the take ended.</summary>
     public static JumpScript ScriptOf(RehearsalTake take) => new(take.Presses, take.EndFrame);
@@ -91,8 +91,7 @@ public sealed class Rehearsal
                 break;
             }
             RehearsalTake t = Play(change);
-            Trace?.Invoke($"take {Takes}: from {f}, script to {change.Until} ({change.Count} presses): {t.Outcome} at {t.FailFrame}");
-            if (!t.Failed || t.FailFrame > f + Margin)
+            if (LivesPast(t, f))
             {
                 return t;
             }

@@ -123,11 +123,7 @@ public static class GameLauncher
         WindowBench? bench = cl.Bench ? new WindowBench() : null;
         if (cl.Autoplay || bench != null)
         {
-            var bot = new Autoplayer(world, scripted);
-            if (rehearsed != null)
-            {
-                bot.Follow(rehearsed);
-            }
+            IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed);
             host.AfterFrame = frame =>
             {
                 bench?.AfterFrame(frame, host.LastDrawTime);

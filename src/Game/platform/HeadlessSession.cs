@@ -24,7 +24,8 @@ public static class HeadlessSession
         {
             return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
         }
-        // The first run is rehearsed before the game that counts is built, so that its start-up figures are its own.
+        // The first run is rehearsed before the game that counts is built: building seeds settings, and the takes must
+        // start from the same settings as that game. (The start-up line below then includes the rehearsal's time.)
         JumpScript? rehearsed = cl.Autoplay ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
         HeadlessGame game = Build();
         var host = new HeadlessHost(game.Scene);

@@ -35,13 +35,9 @@ public static class RehearsedAutoplay
             frameLimit > 0 ? frameLimit : DefaultMaxFrames);
         RehearsalTake best;
         var silent = new SilentLog();
-        try
+        using (silent)
         {
             best = rehearsal.Run();
-        }
-        finally
-        {
-            silent.Dispose();
         }
         if (silent.Problems > 0)
         {
