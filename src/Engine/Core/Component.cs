@@ -27,6 +27,14 @@ public abstract class Component
 {
     private bool enabled = true;
 
+    protected Component()
+    {
+        Kinds = ComponentKinds.Of(GetType());
+    }
+
+    /// <summary>The types this component can be looked up as (see <see cref="ComponentKinds"/>).</summary>
+    internal Type[] Kinds { get; }
+
     public SceneObject SceneObject { get; private set; } = null!;
 
     public Transform Transform => SceneObject.Transform;

@@ -214,7 +214,8 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            T? t = ComponentKinds.As<T>(c);
+            if (t != null && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
             {
                 return t;
             }

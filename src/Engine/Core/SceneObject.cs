@@ -81,7 +81,8 @@ public sealed class SceneObject
     {
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && !components[i].IsDestroyed)
+            T? t = ComponentKinds.As<T>(components[i]);
+            if (t != null && !components[i].IsDestroyed)
             {
                 return t;
             }
@@ -100,7 +101,8 @@ public sealed class SceneObject
     {
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is T t && !components[i].IsDestroyed)
+            T? t = ComponentKinds.As<T>(components[i]);
+            if (t != null && !components[i].IsDestroyed)
             {
                 results.Add(t);
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Core;
 
@@ -149,5 +150,38 @@ public class LifecycleTests
         mid.SetActive(false);
         Assert.Null(mid.GetComponentInChildren<Recorder>());
         Assert.Same(onLeaf, mid.GetComponentInChildren<Recorder>(includeInactive: true));
+    }
+
+    private interface IMarked { }
+
+    private class Plain : Component { }
+
+    private class Marked : Plain, IMarked { }
+
+    [Fact]
+    public void Components_are_found_as_their_type_a_base_or_an_interface_and_copies_alike()
+    {
+        Scene scene = new();
+        SceneObject o = scene.CreateObject("o");
+        Recorder first = o.AddComponent<Recorder>();
+        Marked marked = o.AddComponent<Marked>();
+
+        Assert.Same(marked, o.GetComponent<Marked>());
+        Assert.Same(marked, o.GetComponent<Plain>());
+        Assert.Same(marked, o.GetComponent<IMarked>());
+        Assert.Same(first, o.GetComponent<Component>()); // the first in order
+        Assert.Same(first, o.GetComponent<object>());
+        Assert.Null(o.GetComponent<IDisposable>());
+        var all = new List<Component>();
+        o.GetComponents(all);
+        Assert.Equal(new Component[] { first, marked }, all);
+
+        SceneObject copy = scene.Instantiate(o, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(marked, copy.GetComponent<IMarked>());
+        Assert.IsType<Marked>(copy.GetComponent<IMarked>());
+
+        scene.Destroy(marked);
+        scene.Step();
+        Assert.Null(o.GetComponent<IMarked>());
     }
 }
