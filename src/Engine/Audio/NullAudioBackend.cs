@@ -8,10 +8,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public record struct OneShot(AudioSource Source, AudioClip Clip, float Loudness);
 
-    public List<OneShot> OneShots { get; } = new();
+    public const int DefaultMaxRecords = 256;
+
+    // Made at its full size: a window without a sound device plays through this too, and must not grow in play.
+    public List<OneShot> OneShots { get; } = new(DefaultMaxRecords);
 
     /// <summary>Keep at most this many one-shot records (a long headless run must not grow).</summary>
-    public int MaxRecords { get; set; } = 256;
+    public int MaxRecords { get; set; } = DefaultMaxRecords;
 
     public bool ListenerPaused { get; set; }
 

@@ -23,6 +23,9 @@ public sealed class WindowHost : Game
 {
     private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
+    // Rasters made ahead put in place per frame: uploads are cheap, but a few hundred at once would show.
+    private const int AheadUploadsPerFrame = 16;
+
     private readonly Scene scene;
     private readonly HostOptions options;
     private readonly WindowInputSource? input;
@@ -100,6 +103,9 @@ public sealed class WindowHost : Game
     /// <summary>CPU time of the last drawn frame's world and screen drawing, up to the batches' submission.</summary>
     public TimeSpan LastDrawTime { get; private set; }
 
+    /// <summary>Rasters made in a frame because none had been made ahead (see <see cref="RasterAhead"/>).</summary>
+    public int RastersMadeOnDemand => textures?.RastersMadeOnDemand ?? 0;
+
     /// <summary>Sprites drawn in the last drawn frame.</summary>
     public int LastSpritesDrawn => world?.SpritesDrawn ?? 0;
 
@@ -110,9 +116,6 @@ public sealed class WindowHost : Game
 
     /// <summary>Switches between the window and borderless fullscreen before the next frame (as F11 does).</summary>
     public void ToggleFullscreen() => toggleFullscreen = true;
-
-    /// <summary>Rasterises these sprites before they are first drawn (see <see cref="DrawRegistry.WarmUp"/>).</summary>
-    public void WarmUp(IEnumerable<Sprite> sprites) => registry.WarmUp(sprites);
 
     /// <summary>Runs the window until the game ends, then closes the scene and releases the sound device.</summary>
     public int RunUntilQuit()
@@ -202,6 +205,8 @@ public sealed class WindowHost : Game
         GraphicsDevice.Clear(Color.Black);
         GraphicsDevice.Viewport = new Viewport(field.X, field.Y, field.Width, field.Height);
 
+        world.AskAhead(scene, view);
+        textures.TakeAhead(AheadUploadsPerFrame);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
         batch.End();

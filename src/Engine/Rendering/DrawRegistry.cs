@@ -6,8 +6,7 @@ namespace Valtorin.Engine.Rendering;
 
 /// <summary>
 /// What a scene has to draw: its enabled sprite renderers, particle bursts and cameras (they register themselves
-/// when enabled and leave when disabled), the screen layers drawn after the world, and sprites asked to be
-/// prepared ahead. Headless runs keep the lists and draw nothing. Reading and sorting allocate nothing.
+/// when enabled and leave when disabled) and the screen layers drawn after the world. Headless runs keep the lists and draw nothing. Reading and sorting allocate nothing.
 /// </summary>
 public sealed class DrawRegistry
 {
@@ -18,7 +17,6 @@ public sealed class DrawRegistry
     private readonly List<Camera> cameras = new();
     private readonly List<IScreenLayer> layers = new();
     private readonly List<int> layerOrders = new();
-    private readonly List<Sprite> warmUp = new();
     private int readiedRenderers;
     private int readiedBursts;
 
@@ -81,28 +79,11 @@ public sealed class DrawRegistry
         }
     }
 
-    /// <summary>Asks the window host to rasterise these sprites before they are first drawn (start-up), at the size
-    /// the current view needs for their own world size. Headless it only remembers them.</summary>
-    public void WarmUp(IEnumerable<Sprite> sprites)
-    {
-        foreach (Sprite s in sprites)
-        {
-            warmUp.Add(s);
-        }
-    }
-
     /// <summary>Sorts the renderers and bursts in place into drawing order. Allocates nothing.</summary>
     public void SortForDrawing()
     {
         DrawOrder.Sort(CollectionsMarshal.AsSpan(renderers));
         DrawOrder.Sort(CollectionsMarshal.AsSpan(bursts));
-    }
-
-    /// <summary>Hands the pending warm-up sprites to the host and forgets them.</summary>
-    internal void TakeWarmUp(List<Sprite> into)
-    {
-        into.AddRange(warmUp);
-        warmUp.Clear();
     }
 
     /// <summary>Room for one more renderer readied while hidden (<see cref="Scene.Prepare"/>), on top of all those

@@ -19,7 +19,12 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
     private readonly Texture2D white;
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
+    private readonly HashSet<SpriteFontBase> warmed = new();
     private SpriteBatch? batch;
+
+    // The characters written in play (distances, counts, labels): drawn once, unseen, when a font size is first
+    // drawn with, so that a new digit later does not render its glyph in a frame of play.
+    private const string WarmCharacters = "0123456789.,:;!?%+-×/()'\" ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
     public ScreenDrawer(SpriteTextureCache textures, Texture2D white, string? fontPath, string? boldFontPath)
     {
@@ -85,6 +90,10 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
         if (font == null)
         {
             return;
+        }
+        if (warmed.Add(font))
+        {
+            font.DrawText(batch, WarmCharacters, new XnaVector2(-100_000f, -100_000f), Microsoft.Xna.Framework.Color.Transparent);
         }
         XnaVector2 size = font.MeasureString(text);
         (float fx, float fy) = Placement(align);

@@ -49,6 +49,8 @@ public sealed class SpriteAnimator : Component
     public int CurrentFrame => CurrentState?.FrameAt(stateTime) ?? 0;
 
     /// <summary>Set-up time: adds a state (a later state with the same value replaces it).</summary>
+    public IReadOnlyList<AnimatorState> States => states;
+
     public void AddState(AnimatorState state)
     {
         states.RemoveAll(s => s.Value == state.Value);

@@ -23,6 +23,10 @@ public sealed class SpriteRenderer : Component, IAlphaTarget
     /// <summary>When set, the sprite is stretched to this world size instead of its own.</summary>
     public Vector2? Size { get; set; }
 
+    /// <summary>Sprites this renderer may be switched to by code (not by an animator), so that the window can
+    /// rasterise them ahead at the renderer's size.</summary>
+    public IReadOnlyList<Sprite> Alternates { get; set; } = Array.Empty<Sprite>();
+
     float IAlphaTarget.Alpha
     {
         get => Color.A;

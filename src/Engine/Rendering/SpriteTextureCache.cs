@@ -12,6 +12,8 @@ namespace Valtorin.Engine.Rendering;
 /// Own textures of a sprite not drawn for <see cref="IdleFramesBeforeRelease"/> frames, while a newer raster of it
 /// has been, are released; when the atlas outgrows <see cref="MaxAtlasPages"/> pages (after much resizing) it is
 /// emptied at the end of the frame and refilled on demand.
+/// Rasters can be asked for ahead (<see cref="Ahead"/>): a worker thread makes them and <see cref="TakeAhead"/>
+/// puts them in place, so a sprite's first appearance in play finds its raster ready.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
@@ -23,6 +25,8 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly SvgRasterizer rasterizer = new();
+    private readonly object rasterizerGate = new();
+    private readonly RasterAhead ahead;
     private readonly Dictionary<Sprite, SpriteRasters> sprites = new();
     private readonly List<AtlasPage> pages = new();
     private long frame;
@@ -31,10 +35,14 @@ internal sealed class SpriteTextureCache : IDisposable
     public SpriteTextureCache(GraphicsDevice device)
     {
         this.device = device;
+        ahead = new RasterAhead(rasterizer, rasterizerGate);
     }
 
-    /// <summary>Rasters made since start (for benchmarks and tests).</summary>
+    /// <summary>Rasters made since start, ahead or on demand (for benchmarks and tests).</summary>
     public int RastersMade { get; private set; }
+
+    /// <summary>Rasters made on demand in a frame because none was ready (for benchmarks).</summary>
+    public int RastersMadeOnDemand { get; private set; }
 
     public int AtlasPages => pages.Count;
 
@@ -42,40 +50,62 @@ internal sealed class SpriteTextureCache : IDisposable
     /// largest allowed); false when the sprite's file cannot be read.</summary>
     public bool TryGet(Sprite sprite, float longSidePixels, out AtlasRegion region)
     {
-        if (!sprites.TryGetValue(sprite, out SpriteRasters? rasters))
-        {
-            rasters = new SpriteRasters();
-            sprites[sprite] = rasters;
-        }
+        SpriteRasters rasters = RastersOf(sprite);
         region = default;
         if (rasters.Failed)
         {
             return false;
         }
         int need = RasterBuckets.BucketFor(longSidePixels);
-        List<Raster> list = rasters.List;
-        Raster? best = null;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Raster r = list[i];
-            if (r.Bucket >= need && r.Bucket <= need + 2 && (best == null || r.Bucket < best.Bucket))
-            {
-                best = r;
-            }
-        }
+        Raster? best = rasters.Serving(need);
         if (best == null)
         {
-            best = Make(sprite, need);
+            RastersMadeOnDemand++;
+            byte[]? pixels;
+            (int w, int h) = RasterBuckets.RasterSize(sprite, need);
+            lock (rasterizerGate)
+            {
+                pixels = rasterizer.Rasterize(sprite, w, h);
+            }
+            best = Place(sprite, rasters, need, pixels, w, h);
             if (best == null)
             {
-                rasters.Failed = true;
                 return false;
             }
-            list.Add(best);
         }
         best.LastUsed = frame;
         region = best.Region;
         return true;
+    }
+
+    /// <summary>Asks the worker for a raster of the sprite at this size unless one that would serve it is made
+    /// or asked for already.</summary>
+    public void Ahead(Sprite sprite, float longSidePixels)
+    {
+        SpriteRasters rasters = RastersOf(sprite);
+        int need = RasterBuckets.BucketFor(longSidePixels);
+        if (!rasters.Failed && rasters.Serving(need) == null)
+        {
+            ahead.Request(sprite, need);
+        }
+    }
+
+    /// <summary>Puts up to <paramref name="max"/> rasters made ahead in place (before a frame's drawing).</summary>
+    public void TakeAhead(int max)
+    {
+        for (int n = 0; n < max && ahead.TryTake(out RasterAhead.Done d); n++)
+        {
+            SpriteRasters rasters = RastersOf(d.Sprite);
+            // A miss in a frame may have made it meanwhile.
+            if (!rasters.Failed && !rasters.Has(d.Bucket))
+            {
+                Raster? made = Place(d.Sprite, rasters, d.Bucket, d.Pixels, d.Width, d.Height);
+                if (made != null)
+                {
+                    made.LastUsed = frame;
+                }
+            }
+        }
     }
 
     /// <summary>Once a drawn frame, after the batches have been submitted: counts frames, releases superseded
@@ -92,9 +122,10 @@ internal sealed class SpriteTextureCache : IDisposable
         {
             return;
         }
-        foreach (SpriteRasters rasters in sprites.Values)
+        // Over the pairs: the Values view is an object made at its first use.
+        foreach (KeyValuePair<Sprite, SpriteRasters> pair in sprites)
         {
-            List<Raster> list = rasters.List;
+            List<Raster> list = pair.Value.List;
             long newest = long.MinValue;
             for (int i = 0; i < list.Count; i++)
             {
@@ -130,17 +161,36 @@ internal sealed class SpriteTextureCache : IDisposable
             p.Dispose();
         }
         pages.Clear();
+        ahead.Dispose();
         rasterizer.Dispose();
     }
 
-    private Raster? Make(Sprite sprite, int bucket)
+    private SpriteRasters RastersOf(Sprite sprite)
     {
-        (int w, int h) = RasterBuckets.RasterSize(sprite, bucket);
-        byte[]? pixels = rasterizer.Rasterize(sprite, w, h);
-        if (pixels == null)
+        if (!sprites.TryGetValue(sprite, out SpriteRasters? rasters))
         {
+            rasters = new SpriteRasters();
+            sprites[sprite] = rasters;
+        }
+        return rasters;
+    }
+
+    /// <summary>Uploads rasterised pixels and adds the raster to the sprite's list; null (and the sprite marked
+    /// failed) when there are no pixels or no texture can hold them.</summary>
+    private Raster? Place(Sprite sprite, SpriteRasters rasters, int bucket, byte[]? pixels, int w, int h)
+    {
+        Raster? made = pixels == null ? null : Upload(sprite, bucket, pixels, w, h);
+        if (made == null)
+        {
+            rasters.Failed = true;
             return null;
         }
+        rasters.List.Add(made);
+        return made;
+    }
+
+    private Raster? Upload(Sprite sprite, int bucket, byte[] pixels, int w, int h)
+    {
         try
         {
             RastersMade++;
@@ -191,6 +241,33 @@ internal sealed class SpriteTextureCache : IDisposable
         public List<Raster> List { get; } = new(2);
 
         public bool Failed { get; set; }
+
+        /// <summary>The smallest raster from the needed bucket up to two above it, or null.</summary>
+        public Raster? Serving(int need)
+        {
+            Raster? best = null;
+            for (int i = 0; i < List.Count; i++)
+            {
+                Raster r = List[i];
+                if (r.Bucket >= need && r.Bucket <= need + 2 && (best == null || r.Bucket < best.Bucket))
+                {
+                    best = r;
+                }
+            }
+            return best;
+        }
+
+        public bool Has(int bucket)
+        {
+            for (int i = 0; i < List.Count; i++)
+            {
+                if (List[i].Bucket == bucket)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 
     private sealed class Raster

@@ -15,7 +15,7 @@ internal sealed class WorldRenderer
 {
     private readonly SpriteTextureCache textures;
     private readonly Texture2D white;
-    private readonly List<Sprite> warmUp = new();
+    private float aheadPixelsPerUnit;
 
     public WorldRenderer(SpriteTextureCache textures, Texture2D white)
     {
@@ -29,12 +29,6 @@ internal sealed class WorldRenderer
     /// <summary>Draws into a batch already begun over the play field.</summary>
     public void Draw(SpriteBatch batch, DrawRegistry registry, in WorldView view, Color4 background)
     {
-        registry.TakeWarmUp(warmUp);
-        if (warmUp.Count > 0)
-        {
-            WarmUp(warmUp, view);
-            warmUp.Clear();
-        }
         batch.Draw(white, XnaVector2.Zero, null, XnaColors.Premultiplied(background), 0f, XnaVector2.Zero,
             new XnaVector2(view.Viewport.Width, view.Viewport.Height), SpriteEffects.None, 0f);
 
@@ -62,16 +56,74 @@ internal sealed class WorldRenderer
         SpritesDrawn = drawn;
     }
 
-    /// <summary>Rasterises sprites at the size their own world size needs in this view.</summary>
-    public void WarmUp(List<Sprite> sprites, in WorldView view)
+    /// <summary>
+    /// Asks for rasters, ahead, of every sprite the scene's objects can show, shown or hidden, at the size this
+    /// view draws them: each renderer's sprite and the ones it may be switched to (its animator's frames, its
+    /// <see cref="SpriteRenderer.Alternates"/>) at its size, and each particle burst's. Done again only when the
+    /// view's scale has moved by more than a raster step since, so a window being resized asks a few times.
+    /// </summary>
+    public void AskAhead(Scene scene, in WorldView view)
     {
         float ppu = view.PixelsPerUnit;
-        for (int i = 0; i < sprites.Count; i++)
+        if (!(ppu > 0f) || (aheadPixelsPerUnit > 0f && MathF.Abs(ppu / aheadPixelsPerUnit - 1f) < 0.15f))
         {
-            Sprite s = sprites[i];
-            textures.TryGet(s, MathF.Max(s.Width, s.Height) * ppu, out _);
+            return;
+        }
+        aheadPixelsPerUnit = ppu;
+        IReadOnlyList<SceneObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.IsTemplate || o.IsDestroyed)
+            {
+                continue;
+            }
+            SpriteRenderer? r = o.GetComponent<SpriteRenderer>();
+            if (r != null)
+            {
+                Vector3 scale = o.Transform.LossyScale;
+                AskAhead(r, r.Sprite, scale, ppu);
+                for (int k = 0; k < r.Alternates.Count; k++)
+                {
+                    AskAhead(r, r.Alternates[k], scale, ppu);
+                }
+                SpriteAnimator? animator = o.GetComponent<SpriteAnimator>();
+                if (animator != null)
+                {
+                    for (int s = 0; s < animator.States.Count; s++)
+                    {
+                        IReadOnlyList<Sprite> frames = animator.States[s].Frames;
+                        for (int k = 0; k < frames.Count; k++)
+                        {
+                            AskAhead(r, frames[k], scale, ppu);
+                        }
+                    }
+                }
+            }
+            ParticleBurst? burst = o.GetComponent<ParticleBurst>();
+            if (burst?.Sprite != null)
+            {
+                textures.Ahead(burst.Sprite, BurstLongSide(burst, ppu));
+            }
         }
     }
+
+    private void AskAhead(SpriteRenderer r, Sprite? sprite, Vector3 scale, float ppu)
+    {
+        if (sprite == null)
+        {
+            return;
+        }
+        Vector2 size = r.Size ?? new Vector2(sprite.Width, sprite.Height);
+        float pixelW = MathF.Abs(size.X * scale.X) * ppu;
+        float pixelH = MathF.Abs(size.Y * scale.Y) * ppu;
+        if (pixelW >= 0.01f && pixelH >= 0.01f)
+        {
+            textures.Ahead(sprite, RasterBuckets.NeededLongSide(sprite, pixelW, pixelH));
+        }
+    }
+
+    private static float BurstLongSide(ParticleBurst burst, float ppu) => burst.StartSize * MathF.Max(1f, burst.EndSizeFactor) * ppu;
 
     private bool DrawRenderer(SpriteBatch batch, SpriteRenderer r, in WorldView view)
     {
@@ -120,7 +172,7 @@ internal sealed class WorldRenderer
         }
         float ppu = view.PixelsPerUnit;
         float longSide = MathF.Max(sprite.Width, sprite.Height);
-        if (!textures.TryGet(sprite, burst.StartSize * MathF.Max(1f, burst.EndSizeFactor) * ppu, out AtlasRegion texture))
+        if (!textures.TryGet(sprite, BurstLongSide(burst, ppu), out AtlasRegion texture))
         {
             return;
         }

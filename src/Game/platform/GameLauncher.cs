@@ -126,7 +126,7 @@ public static class GameLauncher
             IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed);
             host.AfterFrame = frame =>
             {
-                bench?.AfterFrame(frame, host.LastDrawTime);
+                bench?.AfterFrame(frame, host.LastDrawTime, host.RastersMadeOnDemand);
                 bot.AfterFrame();
                 return true;
             };

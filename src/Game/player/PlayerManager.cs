@@ -77,6 +77,10 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         anim = GetComponent<SpriteAnimator>()!;
         spriteRenderer = GetComponent<SpriteRenderer>();
         swingSprites = new List<Sprite>(Assets.LoadAll<Sprite>("Swing"));
+        if (spriteRenderer != null)
+        {
+            spriteRenderer.Alternates = swingSprites; // so the window rasterises the swing ahead
+        }
         // Two jumps can overlap their second; at a wall, where jumps are not counted, many more do (a tap every
         // other frame is 30 in a second). Made here so that play does not make them.
         for (int i = 0; i < Enablers; i++)

@@ -28,8 +28,6 @@ public sealed class HeadlessGame
     {
         var input = new ScriptedInput();
         var audio = new NullAudioBackend();
-        // The silent backend keeps a record of the last sounds; made at its full size, it does not grow in play.
-        audio.OneShots.Capacity = audio.MaxRecords;
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = seed, InputSource = input, Audio = audio });
         GameWorld world = GameSceneBuilder.Build(scene);
         return new HeadlessGame(scene, world, input);
