@@ -41,6 +41,10 @@ public sealed class BenchAndSoakTests : IDisposable
         Assert.Contains("bench: driver=bot", text);
         Assert.Contains("bench: measured_frames=50", text);
         Assert.Matches(@"(?m)^bench: start_to_first_frame_ms=\d+$", text);
+        // Every measured frame has one kind, and a block counts as new only at its first showings.
+        long Figure(string name) => long.Parse(System.Text.RegularExpressions.Regex.Match(text, @"(?m)^bench: " + name + @"=(\d+)$").Groups[1].Value);
+        Assert.Equal(50, Figure("frames_steady") + Figure("frames_run_event") + Figure("frames_menu") + Figure("frames_first_appearance"));
+        Assert.True(Figure("frames_first_appearance") <= 6, text);
     }
 
     [Fact]

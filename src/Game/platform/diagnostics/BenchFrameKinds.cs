@@ -20,8 +20,9 @@ public sealed class BenchFrameKinds : IDisposable
 
     private readonly GameWorld world;
     // Blocks shown so far: a plain array searched by reference (a pool holds a few dozen at most), so that
-    // watching never grows a table or makes a comparer.
-    private readonly Transform[] seen;
+    // watching never grows a table or makes a comparer. Sized to the pools once they are made (in the first
+    // frame, after this is made).
+    private Transform[] seen = Array.Empty<Transform>();
     private int seenCount;
     private readonly MenuManager.MenuAction onRun;
     private readonly PlayerManager.GameAction onDeath;
@@ -31,8 +32,6 @@ public sealed class BenchFrameKinds : IDisposable
     public BenchFrameKinds(GameWorld world)
     {
         this.world = world;
-        ObstaclesControl s = world.Spawner;
-        seen = new Transform[s.blocksLight.Count + s.blocksMiddle.Count + s.blocksHard.Count];
         onRun = () => { runEvent = true; RunStarts++; };
         onDeath = () => runEvent = true;
         MenuManager.OnRestart.Subscribe(onRun);
@@ -46,7 +45,13 @@ public sealed class BenchFrameKinds : IDisposable
     public Kind Classify()
     {
         bool first = false;
-        List<Transform> active = world.Spawner.blocksActive;
+        ObstaclesControl s = world.Spawner;
+        int pooled = s.blocksLight.Count + s.blocksMiddle.Count + s.blocksHard.Count;
+        if (seen.Length < pooled)
+        {
+            Array.Resize(ref seen, pooled);
+        }
+        List<Transform> active = s.blocksActive;
         for (int i = 0; i < active.Count; i++)
         {
             first |= See(active[i]);
