@@ -145,6 +145,7 @@ internal sealed class SpriteTextureCache : IDisposable
 
     public void Dispose()
     {
+        ahead.Dispose(); // first, so that no raster is finished for textures being released
         foreach (SpriteRasters rasters in sprites.Values)
         {
             foreach (Raster r in rasters.List)
@@ -161,7 +162,6 @@ internal sealed class SpriteTextureCache : IDisposable
             p.Dispose();
         }
         pages.Clear();
-        ahead.Dispose();
         rasterizer.Dispose();
     }
 
