@@ -38,6 +38,9 @@ public sealed class WindowHost : Game
     private SpriteTextureCache? textures;
     private WorldRenderer? world;
     private ScreenDrawer? screen;
+    private AheadDrawer? aheadDrawer;
+    private int aheadWidth;
+    private int aheadHeight;
     private Texture2D? white;
     private bool frameOpen;
     private bool focused = true;
@@ -145,6 +148,7 @@ public sealed class WindowHost : Game
         textures = new SpriteTextureCache(GraphicsDevice);
         world = new WorldRenderer(textures, white);
         screen = new ScreenDrawer(textures, white, fontPath, boldFontPath);
+        aheadDrawer = new AheadDrawer(textures, screen);
         Log.Info($"window: {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " fullscreen" : "")}, {GraphicsAdapter.DefaultAdapter.Description}");
     }
 
@@ -206,6 +210,8 @@ public sealed class WindowHost : Game
         GraphicsDevice.Viewport = new Viewport(field.X, field.Y, field.Width, field.Height);
 
         world.AskAhead(scene, view);
+        AskLayersAhead(field.Width, field.Height);
+        textures.SendAhead();
         textures.TakeAhead(AheadUploadsPerFrame);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
@@ -269,6 +275,33 @@ public sealed class WindowHost : Game
             exiting = true;
             scene.Settings.Flush();
             Exit();
+        }
+    }
+
+    /// <summary>Lets the screen layers ask for everything they can show, at the first drawn frame and when the
+    /// play field has changed size by more than a raster step since.</summary>
+    private void AskLayersAhead(int width, int height)
+    {
+        static bool Moved(int now, int then) => then == 0 || MathF.Abs(now / (float)then - 1f) > 0.15f;
+        if (aheadDrawer == null || width <= 0 || height <= 0 || (!Moved(width, aheadWidth) && !Moved(height, aheadHeight)))
+        {
+            return;
+        }
+        aheadWidth = width;
+        aheadHeight = height;
+        aheadDrawer.SetSize(width, height);
+        IReadOnlyList<IScreenLayer> sceneLayers = registry.ScreenLayers;
+        for (int i = 0; i < sceneLayers.Count + ScreenLayers.Count; i++)
+        {
+            IScreenLayer layer = i < sceneLayers.Count ? sceneLayers[i] : ScreenLayers[i - sceneLayers.Count];
+            try
+            {
+                layer.DrawEverything(aheadDrawer);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, layer, "DrawEverything");
+            }
         }
     }
 

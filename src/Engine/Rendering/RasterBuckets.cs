@@ -34,6 +34,23 @@ public static class RasterBuckets
         return (int)Math.Min(MaxPixels, Math.Ceiling(px - 1e-6));
     }
 
+    /// <summary>Fills <paramref name="chosen"/> with the fewest buckets that serve every bucket in
+    /// <paramref name="needs"/> (sorted in place), largest first; a raster serves its own bucket and the two below,
+    /// as the texture cache reuses one up to two buckets above the need.</summary>
+    public static void Cover(List<int> needs, List<int> chosen)
+    {
+        chosen.Clear();
+        needs.Sort();
+        for (int i = needs.Count - 1; i >= 0; i--)
+        {
+            int need = needs[i];
+            if (chosen.Count == 0 || need < chosen[^1] - 2)
+            {
+                chosen.Add(need);
+            }
+        }
+    }
+
     /// <summary>The pixel size of a sprite rastered in a bucket: the long side is the bucket's size.</summary>
     public static (int Width, int Height) RasterSize(Sprite sprite, int bucket)
     {

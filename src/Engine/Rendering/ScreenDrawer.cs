@@ -20,6 +20,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
     private readonly HashSet<SpriteFontBase> warmed = new();
+    private readonly List<SpriteFontBase> toWarm = new();
     private SpriteBatch? batch;
 
     // The characters written in play (distances, counts, labels): drawn once, unseen, when a font size is first
@@ -48,6 +49,21 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
         batch = spriteBatch;
         Width = width;
         Height = height;
+        for (int i = 0; i < toWarm.Count; i++)
+        {
+            Warm(toWarm[i]);
+        }
+        toWarm.Clear();
+    }
+
+    /// <summary>Makes a font size ready at the next drawing (see <see cref="WarmCharacters"/>).</summary>
+    public void WarmFont(float sizePixels, bool bold)
+    {
+        SpriteFontBase? font = Font(sizePixels, bold);
+        if (font != null && !warmed.Contains(font) && !toWarm.Contains(font))
+        {
+            toWarm.Add(font);
+        }
     }
 
     public void End() => batch = null;
@@ -91,15 +107,20 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
         {
             return;
         }
-        if (warmed.Add(font))
-        {
-            font.DrawText(batch, WarmCharacters, new XnaVector2(-100_000f, -100_000f), Microsoft.Xna.Framework.Color.Transparent);
-        }
+        Warm(font);
         XnaVector2 size = font.MeasureString(text);
         (float fx, float fy) = Placement(align);
         float x = MathF.Round(box.X + (box.Width - size.X) * fx);
         float y = MathF.Round(box.Y + (box.Height - size.Y) * fy);
         font.DrawText(batch, text, new XnaVector2(x, y), XnaColors.Premultiplied(color));
+    }
+
+    private void Warm(SpriteFontBase font)
+    {
+        if (batch != null && warmed.Add(font))
+        {
+            font.DrawText(batch, WarmCharacters, new XnaVector2(-100_000f, -100_000f), Microsoft.Xna.Framework.Color.Transparent);
+        }
     }
 
     public Vector2 MeasureText(StringBuilder text, float sizePixels, bool bold = false)

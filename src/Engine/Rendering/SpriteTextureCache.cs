@@ -12,8 +12,9 @@ namespace Valtorin.Engine.Rendering;
 /// Own textures of a sprite not drawn for <see cref="IdleFramesBeforeRelease"/> frames, while a newer raster of it
 /// has been, are released; when the atlas outgrows <see cref="MaxAtlasPages"/> pages (after much resizing) it is
 /// emptied at the end of the frame and refilled on demand.
-/// Rasters can be asked for ahead (<see cref="Ahead"/>): a worker thread makes them and <see cref="TakeAhead"/>
-/// puts them in place, so a sprite's first appearance in play finds its raster ready.
+/// Rasters can be asked for ahead (<see cref="Ahead"/>, then <see cref="SendAhead"/>): a worker thread makes the
+/// fewest rasters that serve every size asked and <see cref="TakeAhead"/> puts them in place, so a sprite's first
+/// appearance in play finds its raster ready.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
@@ -28,6 +29,8 @@ internal sealed class SpriteTextureCache : IDisposable
     private readonly object rasterizerGate = new();
     private readonly RasterAhead ahead;
     private readonly Dictionary<Sprite, SpriteRasters> sprites = new();
+    private readonly Dictionary<Sprite, List<int>> aheadNeeds = new();
+    private readonly List<int> aheadChosen = new();
     private readonly List<AtlasPage> pages = new();
     private long frame;
     private bool atlasFull;
@@ -78,16 +81,40 @@ internal sealed class SpriteTextureCache : IDisposable
         return true;
     }
 
-    /// <summary>Asks the worker for a raster of the sprite at this size unless one that would serve it is made
-    /// or asked for already.</summary>
+    /// <summary>Notes that the sprite will be drawn at this size; <see cref="SendAhead"/> asks for the rasters.</summary>
     public void Ahead(Sprite sprite, float longSidePixels)
     {
-        SpriteRasters rasters = RastersOf(sprite);
-        int need = RasterBuckets.BucketFor(longSidePixels);
-        if (!rasters.Failed && rasters.Serving(need) == null)
+        if (!aheadNeeds.TryGetValue(sprite, out List<int>? needs))
         {
-            ahead.Request(sprite, need);
+            needs = new List<int>(2);
+            aheadNeeds[sprite] = needs;
         }
+        needs.Add(RasterBuckets.BucketFor(longSidePixels));
+    }
+
+    /// <summary>Asks the worker, for each sprite noted since the last call, for the fewest rasters that serve all
+    /// its sizes (a raster serves its own bucket and the two below), leaving out sizes already served.</summary>
+    public void SendAhead()
+    {
+        if (aheadNeeds.Count == 0)
+        {
+            return;
+        }
+        foreach (KeyValuePair<Sprite, List<int>> pair in aheadNeeds)
+        {
+            SpriteRasters rasters = RastersOf(pair.Key);
+            if (rasters.Failed)
+            {
+                continue;
+            }
+            pair.Value.RemoveAll(need => rasters.Serving(need) != null);
+            RasterBuckets.Cover(pair.Value, aheadChosen);
+            for (int i = 0; i < aheadChosen.Count; i++)
+            {
+                ahead.Request(pair.Key, aheadChosen[i]);
+            }
+        }
+        aheadNeeds.Clear();
     }
 
     /// <summary>Puts up to <paramref name="max"/> rasters made ahead in place (before a frame's drawing).</summary>

@@ -35,4 +35,8 @@ public abstract class UiGraphic : Component, IAlphaTarget
 
     /// <summary>Draws through the screen drawer in screen pixels. <paramref name="color"/> already carries tint and alpha.</summary>
     internal abstract void Paint(IScreenDrawer drawer, RectTransform rect, in UiDrawContext context, Color4 color);
+
+    /// <summary>Paints every look the graphic can take (for rasterising ahead): by default its look now.</summary>
+    internal virtual void PaintEveryLook(IScreenDrawer drawer, RectTransform rect, in UiDrawContext context) =>
+        Paint(drawer, rect, context, Color4.White);
 }

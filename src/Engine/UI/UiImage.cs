@@ -12,9 +12,32 @@ public sealed class UiImage : UiGraphic
     /// <summary>Fit the sprite inside the rect at its own aspect, placed by the rect's pivot.</summary>
     public bool PreserveAspect { get; set; }
 
-    internal override void Paint(IScreenDrawer drawer, RectTransform rect, in UiDrawContext context, Color4 color)
+    internal override void Paint(IScreenDrawer drawer, RectTransform rect, in UiDrawContext context, Color4 color) =>
+        Paint(drawer, TintSource?.SwappedSprite() ?? Sprite, rect, context, color);
+
+    /// <summary>Its sprite and the ones a sprite-swapping button shows on it.</summary>
+    internal override void PaintEveryLook(IScreenDrawer drawer, RectTransform rect, in UiDrawContext context)
     {
-        Sprite? sprite = TintSource?.SwappedSprite() ?? Sprite;
+        Paint(drawer, Sprite, rect, context, Color4.White);
+        UiButton? button = TintSource;
+        if (button != null && button.Transition == ButtonTransition.SpriteSwap)
+        {
+            PaintIfSet(drawer, button.HighlightedSprite, rect, context);
+            PaintIfSet(drawer, button.PressedSprite, rect, context);
+            PaintIfSet(drawer, button.DisabledSprite, rect, context);
+        }
+    }
+
+    private void PaintIfSet(IScreenDrawer drawer, Sprite? sprite, RectTransform rect, in UiDrawContext context)
+    {
+        if (sprite != null)
+        {
+            Paint(drawer, sprite, rect, context, Color4.White);
+        }
+    }
+
+    private void Paint(IScreenDrawer drawer, Sprite? sprite, RectTransform rect, in UiDrawContext context, Color4 color)
+    {
         RectangleF local = rect.LocalRect;
         if (sprite == null)
         {

@@ -105,6 +105,29 @@ public sealed class UiSystem : Component, IScreenLayer
 
     internal void MarkOrderChanged() => orderChanged = true;
 
+    /// <summary>
+    /// Paints every look of every graphic on every root canvas of the scene, hidden ones and hidden panels
+    /// included, at a screen of <paramref name="drawer"/>'s size, ignoring canvas groups' alpha: for a drawer that
+    /// only notes what is asked of it (rasterising ahead). A hidden element's rect is worked out as if shown; the
+    /// next pass that shows it works it out again.
+    /// </summary>
+    public void DrawEverything(IScreenDrawer drawer)
+    {
+        IReadOnlyList<SceneObject> objects = Scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            Canvas? c = o.IsTemplate || o.IsDestroyed ? null : o.GetComponent<Canvas>();
+            if (c == null || !c.IsRoot)
+            {
+                continue;
+            }
+            c.SetScreenSize(drawer.Width, drawer.Height);
+            var context = new UiDrawContext(c.ScaleFactor, drawer.Height);
+            Walk(c.SceneObject, LayoutFrame.Root(c.Size), 1f, isRoot: true, c, drawer, context, everything: true);
+        }
+    }
+
     /// <summary>Lays out every shown root canvas for a screen of the given pixels (the routing pass).</summary>
     internal void LayoutAll(int width, int height)
     {
@@ -162,9 +185,10 @@ public sealed class UiSystem : Component, IScreenLayer
     protected internal override void OnUpdate() => UiInput.Deliver();
 
     /// <summary>One object of a top-down pass: its rect from the parent's frame, its canvas group, its graphics,
-    /// its grid, then its shown children in order.</summary>
+    /// its grid, then its shown children in order (with <paramref name="everything"/>, all children, every look of
+    /// the graphics and no alpha).</summary>
     private static void Walk(SceneObject o, in LayoutFrame parent, float alpha, bool isRoot, Canvas canvas,
-        IScreenDrawer? drawer, in UiDrawContext context)
+        IScreenDrawer? drawer, in UiDrawContext context, bool everything = false)
     {
         RectTransform? rt = o.GetComponent<RectTransform>();
         LayoutFrame frame = parent;
@@ -181,7 +205,7 @@ public sealed class UiSystem : Component, IScreenLayer
             frame = rt.ChildFrame;
         }
         CanvasGroup? group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled)
+        if (group != null && group.Enabled && !everything)
         {
             alpha *= group.Alpha;
         }
@@ -189,7 +213,15 @@ public sealed class UiSystem : Component, IScreenLayer
         {
             for (int i = 0; i < o.ComponentCount; i++)
             {
-                if (o.GetComponentAt(i) is UiGraphic g && g.Enabled && !g.IsDestroyed)
+                if (o.GetComponentAt(i) is not UiGraphic g || g.IsDestroyed)
+                {
+                    continue;
+                }
+                if (everything)
+                {
+                    g.PaintEveryLook(drawer, rt, context);
+                }
+                else if (g.Enabled)
                 {
                     UiButton? tint = g.TintSource;
                     Color4 color = tint != null ? UiGeometry.Multiply(g.Color, tint.CurrentTint()) : g.Color;
@@ -209,9 +241,9 @@ public sealed class UiSystem : Component, IScreenLayer
         for (int i = 0; i < t.ChildCount; i++)
         {
             SceneObject child = t.GetChild(i).SceneObject;
-            if (child.ActiveSelf && !child.IsDestroyed)
+            if ((child.ActiveSelf || everything) && !child.IsDestroyed)
             {
-                Walk(child, frame, alpha, isRoot: false, canvas, drawer, context);
+                Walk(child, frame, alpha, isRoot: false, canvas, drawer, context, everything);
             }
         }
     }

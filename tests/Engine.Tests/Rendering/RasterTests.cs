@@ -34,6 +34,18 @@ public class RasterTests
         Assert.Equal(RasterBuckets.MaxPixels, RasterBuckets.PixelsOf(RasterBuckets.BucketFor(100000f)));
     }
 
+    [Theory]
+    [InlineData(new[] { 37, 39, 38 }, new[] { 39 })]            // three panels of one sprite: one raster
+    [InlineData(new[] { 30, 36, 34, 35, 30 }, new[] { 36, 30 })]
+    [InlineData(new[] { 20, 23, 26 }, new[] { 26, 23, 20 })]     // three steps apart: each its own
+    [InlineData(new int[0], new int[0])]
+    public void Sizes_asked_ahead_are_served_by_the_fewest_rasters(int[] needs, int[] expected)
+    {
+        var chosen = new List<int> { 99 };
+        RasterBuckets.Cover(new List<int>(needs), chosen);
+        Assert.Equal(expected, chosen);
+    }
+
     [Fact]
     public void A_raster_keeps_the_pictures_shape_and_is_never_empty()
     {

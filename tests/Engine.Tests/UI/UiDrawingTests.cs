@@ -116,6 +116,36 @@ public class UiDrawingTests
         Assert.Equal(new RectangleF(910f, 490f, 100f, 100f), call.Dest); // turns about its centre
     }
 
+    [Fact]
+    public void Drawing_everything_reaches_hidden_canvases_hidden_panels_faded_groups_and_every_button_look()
+    {
+        using var ui = new UiScene();
+        Canvas shown = UiBuilder.CreateCanvas(ui.Scene, "hud", 0);
+        Image(shown.Transform, "hud.bar");
+        Canvas menu = UiBuilder.CreateCanvas(ui.Scene, "menu", 10);
+        menu.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        UiImage panel = Image(menu.Transform, "menu.panel");
+        UiImage tip = Image(panel.Transform, "menu.panel.tip");
+        tip.SceneObject.SetActive(false);
+        UiButton again = UiBuilder.CreateButton(panel.Transform, "menu.again", new Sprite("up", "up.svg", 1f, 1f), Centre, Vector2.Zero, new Vector2(200f, 100f));
+        again.Transition = ButtonTransition.SpriteSwap;
+        again.PressedSprite = new Sprite("down", "down.svg", 1f, 1f);
+        again.DisabledSprite = new Sprite("off", "off.svg", 1f, 1f);
+        menu.SceneObject.SetActive(false);
+        ui.Frames(1);
+
+        var ahead = new FakeDrawer(1920, 1080);
+        IScreenLayer layer = Assert.Single(DrawRegistry.Of(ui.Scene).ScreenLayers);
+        layer.DrawEverything(ahead);
+
+        Assert.Equal(new[] { "hud.bar", "menu.panel", "menu.panel.tip", "up", "down", "off" }, ahead.Calls.Select(c => c.What));
+        Assert.All(ahead.Calls, c => Assert.Equal(new SizeF(c.What == "up" || c.What == "down" || c.What == "off" ? 200f : 100f, 100f), c.Dest.Size));
+        // What is shown is drawn as before.
+        var drawer = new FakeDrawer(1920, 1080);
+        layer.Draw(drawer);
+        Assert.Equal(new[] { "hud.bar" }, drawer.Calls.Select(c => c.What));
+    }
+
     private static UiImage Image(Transform parent, string name) =>
         UiBuilder.CreateImage(parent, name, new Sprite(name, name + ".svg", 1f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
 }
