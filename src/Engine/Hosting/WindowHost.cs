@@ -41,6 +41,7 @@ public sealed class WindowHost : Game
     private AheadDrawer? aheadDrawer;
     private int aheadWidth;
     private int aheadHeight;
+    private float aheadPixelsPerUnit;
     private Texture2D? white;
     private bool frameOpen;
     private bool focused = true;
@@ -209,9 +210,7 @@ public sealed class WindowHost : Game
         GraphicsDevice.Clear(Color.Black);
         GraphicsDevice.Viewport = new Viewport(field.X, field.Y, field.Width, field.Height);
 
-        world.AskAhead(scene, view);
-        AskLayersAhead(field.Width, field.Height);
-        textures.SendAhead();
+        AskAhead(view);
         textures.TakeAhead(AheadUploadsPerFrame);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
@@ -278,17 +277,23 @@ public sealed class WindowHost : Game
         }
     }
 
-    /// <summary>Lets the screen layers ask for everything they can show, at the first drawn frame and when the
-    /// play field has changed size by more than a raster step since.</summary>
-    private void AskLayersAhead(int width, int height)
+    /// <summary>Asks for rasters ahead of everything the world and the screen layers can show, at the first drawn
+    /// frame and when the play field or the view's scale has moved by more than a raster step since, so a window
+    /// being resized asks a few times.</summary>
+    private void AskAhead(in WorldView view)
     {
-        static bool Moved(int now, int then) => then == 0 || MathF.Abs(now / (float)then - 1f) > 0.15f;
-        if (aheadDrawer == null || width <= 0 || height <= 0 || (!Moved(width, aheadWidth) && !Moved(height, aheadHeight)))
+        static bool Moved(float now, float then) => then == 0f || MathF.Abs(now / then - 1f) > 0.15f;
+        int width = view.Viewport.Width;
+        int height = view.Viewport.Height;
+        if (world == null || textures == null || aheadDrawer == null || width <= 0 || height <= 0
+            || !(Moved(width, aheadWidth) || Moved(height, aheadHeight) || Moved(view.PixelsPerUnit, aheadPixelsPerUnit)))
         {
             return;
         }
         aheadWidth = width;
         aheadHeight = height;
+        aheadPixelsPerUnit = view.PixelsPerUnit;
+        world.AskAhead(scene, view);
         aheadDrawer.SetSize(width, height);
         IReadOnlyList<IScreenLayer> sceneLayers = registry.ScreenLayers;
         for (int i = 0; i < sceneLayers.Count + ScreenLayers.Count; i++)
@@ -303,6 +308,7 @@ public sealed class WindowHost : Game
                 Log.Exception(e, layer, "DrawEverything");
             }
         }
+        textures.SendAhead();
     }
 
     private void DrawLayer(IScreenLayer layer)

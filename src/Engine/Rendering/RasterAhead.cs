@@ -41,6 +41,18 @@ public sealed class RasterAhead : IDisposable
         return true;
     }
 
+    /// <summary>Rasterises at once on the calling thread (a frame that cannot wait), taking turns with the worker.</summary>
+    public Done RasterizeNow(Sprite sprite, int bucket)
+    {
+        (int w, int h) = RasterBuckets.RasterSize(sprite, bucket);
+        byte[]? pixels;
+        lock (gate)
+        {
+            pixels = rasterizer.Rasterize(sprite, w, h);
+        }
+        return new Done(sprite, bucket, pixels, w, h);
+    }
+
     /// <summary>A finished raster, if one is waiting.</summary>
     public bool TryTake(out Done result) => done.TryDequeue(out result);
 
@@ -60,13 +72,7 @@ public sealed class RasterAhead : IDisposable
             {
                 return;
             }
-            (int w, int h) = RasterBuckets.RasterSize(sprite, bucket);
-            byte[]? pixels;
-            lock (gate)
-            {
-                pixels = rasterizer.Rasterize(sprite, w, h);
-            }
-            done.Enqueue(new Done(sprite, bucket, pixels, w, h));
+            done.Enqueue(RasterizeNow(sprite, bucket));
         }
     }
 

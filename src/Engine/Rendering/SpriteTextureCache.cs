@@ -26,7 +26,6 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly SvgRasterizer rasterizer = new();
-    private readonly object rasterizerGate = new();
     private readonly RasterAhead ahead;
     private readonly Dictionary<Sprite, SpriteRasters> sprites = new();
     private readonly Dictionary<Sprite, List<int>> aheadNeeds = new();
@@ -38,7 +37,7 @@ internal sealed class SpriteTextureCache : IDisposable
     public SpriteTextureCache(GraphicsDevice device)
     {
         this.device = device;
-        ahead = new RasterAhead(rasterizer, rasterizerGate);
+        ahead = new RasterAhead(rasterizer, new object());
     }
 
     /// <summary>Rasters made since start, ahead or on demand (for benchmarks and tests).</summary>
@@ -64,13 +63,7 @@ internal sealed class SpriteTextureCache : IDisposable
         if (best == null)
         {
             RastersMadeOnDemand++;
-            byte[]? pixels;
-            (int w, int h) = RasterBuckets.RasterSize(sprite, need);
-            lock (rasterizerGate)
-            {
-                pixels = rasterizer.Rasterize(sprite, w, h);
-            }
-            best = Place(sprite, rasters, need, pixels, w, h);
+            best = Place(rasters, ahead.RasterizeNow(sprite, need));
             if (best == null)
             {
                 return false;
@@ -126,7 +119,7 @@ internal sealed class SpriteTextureCache : IDisposable
             // A miss in a frame may have made it meanwhile.
             if (!rasters.Failed && !rasters.Has(d.Bucket))
             {
-                Raster? made = Place(d.Sprite, rasters, d.Bucket, d.Pixels, d.Width, d.Height);
+                Raster? made = Place(rasters, d);
                 if (made != null)
                 {
                     made.LastUsed = frame;
@@ -204,9 +197,9 @@ internal sealed class SpriteTextureCache : IDisposable
 
     /// <summary>Uploads rasterised pixels and adds the raster to the sprite's list; null (and the sprite marked
     /// failed) when there are no pixels or no texture can hold them.</summary>
-    private Raster? Place(Sprite sprite, SpriteRasters rasters, int bucket, byte[]? pixels, int w, int h)
+    private Raster? Place(SpriteRasters rasters, in RasterAhead.Done d)
     {
-        Raster? made = pixels == null ? null : Upload(sprite, bucket, pixels, w, h);
+        Raster? made = d.Pixels == null ? null : Upload(d.Sprite, d.Bucket, d.Pixels, d.Width, d.Height);
         if (made == null)
         {
             rasters.Failed = true;

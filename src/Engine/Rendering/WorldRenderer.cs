@@ -15,7 +15,6 @@ internal sealed class WorldRenderer
 {
     private readonly SpriteTextureCache textures;
     private readonly Texture2D white;
-    private float aheadPixelsPerUnit;
 
     public WorldRenderer(SpriteTextureCache textures, Texture2D white)
     {
@@ -59,17 +58,15 @@ internal sealed class WorldRenderer
     /// <summary>
     /// Asks for rasters, ahead, of every sprite the scene's objects can show, shown or hidden, at the size this
     /// view draws them: each renderer's sprite and the ones it may be switched to (its animator's frames, its
-    /// <see cref="SpriteRenderer.Alternates"/>) at its size, and each particle burst's. Done again only when the
-    /// view's scale has moved by more than a raster step since, so a window being resized asks a few times.
+    /// <see cref="SpriteRenderer.Alternates"/>) at its size, and each particle burst's.
     /// </summary>
     public void AskAhead(Scene scene, in WorldView view)
     {
         float ppu = view.PixelsPerUnit;
-        if (!(ppu > 0f) || (aheadPixelsPerUnit > 0f && MathF.Abs(ppu / aheadPixelsPerUnit - 1f) < 0.15f))
+        if (!(ppu > 0f))
         {
             return;
         }
-        aheadPixelsPerUnit = ppu;
         IReadOnlyList<SceneObject> objects = scene.Objects;
         for (int i = 0; i < objects.Count; i++)
         {

@@ -60,8 +60,6 @@ public sealed class UiSystem : Component, IScreenLayer
     public void Draw(IScreenDrawer drawer)
     {
         SortIfNeeded();
-        int width = drawer.Width;
-        int height = drawer.Height;
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas c = canvases[i];
@@ -71,9 +69,7 @@ public sealed class UiSystem : Component, IScreenLayer
             }
             try
             {
-                c.SetScreenSize(width, height);
-                var context = new UiDrawContext(c.ScaleFactor, height);
-                Walk(c.SceneObject, LayoutFrame.Root(c.Size), 1f, isRoot: true, c, drawer, context);
+                DrawCanvas(c, drawer, everything: false);
             }
             catch (Exception e)
             {
@@ -122,10 +118,15 @@ public sealed class UiSystem : Component, IScreenLayer
             {
                 continue;
             }
-            c.SetScreenSize(drawer.Width, drawer.Height);
-            var context = new UiDrawContext(c.ScaleFactor, drawer.Height);
-            Walk(c.SceneObject, LayoutFrame.Root(c.Size), 1f, isRoot: true, c, drawer, context, everything: true);
+            DrawCanvas(c, drawer, everything: true);
         }
+    }
+
+    private static void DrawCanvas(Canvas c, IScreenDrawer drawer, bool everything)
+    {
+        c.SetScreenSize(drawer.Width, drawer.Height);
+        var context = new UiDrawContext(c.ScaleFactor, drawer.Height);
+        Walk(c.SceneObject, LayoutFrame.Root(c.Size), 1f, isRoot: true, c, drawer, context, everything);
     }
 
     /// <summary>Lays out every shown root canvas for a screen of the given pixels (the routing pass).</summary>
