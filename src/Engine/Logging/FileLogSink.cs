@@ -43,5 +43,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer.WriteLine(line, 0, n);
     }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Closes the file. Bytes the disk refuses now (a full disk) are lost, but closing never throws: it
+    /// happens on the way out, where a throw would crash the exit.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The stream is closed even so; the last lines had nowhere to go.
+        }
+    }
 }

@@ -11,7 +11,10 @@ namespace Valtorin.Engine.Settings;
 /// writes the whole store to a temporary file, syncs it to disk and renames it over the old file, so a crash
 /// leaves either the old or the new file, never a torn one. A key holds one value of one type: setting it
 /// under another type replaces it. An absent key reads as 0, 0.0 or "".
-/// <para>File layout: <c>{"ints":{…},"floats":{…},"strings":{…}}</c>.</para>
+/// <para>File layout: <c>{"ints":{…},"floats":{…},"strings":{…}}</c>, UTF-8, at most <see cref="MaxFileBytes"/>.
+/// A file the store cannot make sense of (not JSON, not UTF-8, escapes that name no character) or cannot read
+/// (no permission, too large) is the player's and is never overwritten: it is renamed aside with an error line
+/// and the store starts empty; where it cannot even be moved, the store saves nothing this session.</para>
 /// </summary>
 public sealed class SettingsStore
 {
@@ -20,8 +23,14 @@ public sealed class SettingsStore
     private readonly Dictionary<string, int> ints = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(64, StringComparer.Ordinal);
+    /// <summary>The largest settings file read: the game's own are a few kilobytes, and a huge one would cost
+    /// its size ten times over in memory and slow every save.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private bool dirty;
     private bool refusedReported;
+    // Set when the file on disk could be neither read nor moved aside: saving would destroy it.
+    private bool saveForbidden;
     private readonly ArrayBufferWriter<byte> output = new(1024);
     // Room for every key the game writes, so that a save does not grow it.
     private readonly List<string> keys = new(64);
@@ -145,6 +154,10 @@ public sealed class SettingsStore
             dirty = false;
             return true;
         }
+        if (saveForbidden)
+        {
+            return false; // said once, when the file was found
+        }
         // Worked out once: the game saves at every run start.
         AtomicFileWriter w = writer ??= new AtomicFileWriter(FilePath);
         folderPath ??= Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? "";
@@ -172,7 +185,6 @@ public sealed class SettingsStore
                 Log.Error($"Settings could not be saved to {FilePath}: {e.Message} The values stay in memory; later saves try again "
                     + "and the log says so when one succeeds.");
             }
-            TryDelete(w.TempPath);
             return false;
         }
     }
@@ -231,24 +243,38 @@ public sealed class SettingsStore
 
     private void Load(string path)
     {
-        TryDelete(path + ".tmp"); // a flush that died before its rename; the real file is intact
-        byte[] bytes;
+        AtomicFileWriter.DeleteLeftovers(path); // flushes that died before their rename; the real file is intact
+        if (!Path.Exists(path))
+        {
+            return;
+        }
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadCapped(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings file {path} could not be read ({e.Message}); starting with empty settings.");
+            SetAside(path, "unreadable", $"could not be read ({e.Message})");
+            return;
+        }
+        if (bytes == null)
+        {
+            SetAside(path, "unreadable", $"is larger than the {MaxFileBytes} bytes a settings file may hold");
             return;
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            ReadOnlySpan<byte> text = bytes;
+            if (text.StartsWith("\uFEFF"u8))
+            {
+                text = text[3..]; // a byte order mark an editor added
+            }
+            if (!System.Text.Unicode.Utf8.IsValid(text))
+            {
+                throw new JsonException("it is not UTF-8 text");
+            }
+            using JsonDocument doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - text.Length));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the top level is not an object");
@@ -257,21 +283,53 @@ public sealed class SettingsStore
             ReadSection(doc.RootElement, "floats", path);
             ReadSection(doc.RootElement, "strings", path);
         }
-        catch (JsonException e)
+        // Reading a name or a string throws InvalidOperationException for an escape of half a surrogate pair.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             ints.Clear();
             floats.Clear();
             strings.Clear();
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                Log.Error($"Settings file {path} is corrupt ({e.Message}); kept aside as {aside}; starting with empty settings.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Settings file {path} is corrupt ({e.Message}) and could not be moved aside ({moveError.Message}); starting with empty settings.");
-            }
+            SetAside(path, "corrupt", $"is corrupt ({e.Message})");
+        }
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <see cref="MaxFileBytes"/>.</summary>
+    private static byte[]? ReadCapped(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        if (file.Length > MaxFileBytes)
+        {
+            return null;
+        }
+        var buffer = new byte[(int)file.Length];
+        int n = 0, got;
+        while (n < buffer.Length && (got = file.Read(buffer, n, buffer.Length - n)) > 0)
+        {
+            n += got;
+        }
+        if (file.ReadByte() >= 0)
+        {
+            return null; // it grew while read: someone else is writing it, or it is not a plain file
+        }
+        return n == buffer.Length ? buffer : buffer[..n];
+    }
+
+    /// <summary>Renames a settings file the store cannot use to <c>settings.json.&lt;kind&gt;-&lt;time&gt;</c>, so the
+    /// player's bytes stay for recovery by hand, with one error line. Where even that fails the file stays where
+    /// it is, and the store never saves over it.</summary>
+    private void SetAside(string path, string kind, string problem)
+    {
+        string aside = path + "." + kind + "-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"Settings file {path} {problem}; kept aside as {aside}; starting with empty settings.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            saveForbidden = true;
+            Log.Error($"Settings file {path} {problem} and could not be moved aside ({moveError.Message}); starting with empty settings, "
+                + "and this session saves nothing, so that the file stays as it is.");
         }
     }
 
@@ -320,21 +378,6 @@ public sealed class SettingsStore
         JsonValueKind.True or JsonValueKind.False => "a boolean",
         _ => "null",
     };
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Leftover temporary files are harmless.
-        }
-    }
 
     internal static string Utf8(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 }

@@ -18,6 +18,9 @@ public static class GameLauncher
 {
     public const string AppFolderName = "valtorin-hop";
 
+    /// <summary>The exit code of a copy of the game turned away because another copy uses its data folder.</summary>
+    public const int DataFolderInUseExitCode = 3;
+
     public static int Run(CommandLine cl)
     {
         var startClock = Stopwatch.StartNew();
@@ -25,6 +28,15 @@ public static class GameLauncher
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         bool dataFolderUsable = TryCreateDataFolder(folders.DataPath);
+        // Taken before the log file opens: the other copy writes that file too.
+        using DataFolderLock? folderLock = dataFolderUsable && !cl.ShowVersion ? DataFolderLock.TryTake(folders.DataPath) : null;
+        if (dataFolderUsable && !cl.ShowVersion && folderLock == null)
+        {
+            Log.Error($"Another copy of the game already uses the data folder {folders.DataPath}; close it first, or give this one "
+                + "its own folder with --data-dir.");
+            Log.RemoveSink(console);
+            return DataFolderInUseExitCode;
+        }
         FileLogSink? file = null;
         // A log folder inside an unusable data folder cannot work either, and the error line above says why.
         if (dataFolderUsable || !IsInside(folders.LogPath, folders.DataPath))

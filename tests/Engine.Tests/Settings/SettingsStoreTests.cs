@@ -115,6 +115,7 @@ public sealed class SettingsStoreTests : IDisposable
             using var log = new LogCapture();
             var s = new SettingsStore(FilePath);
             Assert.Empty(log.Sink.Errors);
+            Assert.Empty(Directory.GetFiles(dir, "settings.json.*.tmp")); // the killed flush's temporary file is gone
             int round = s.GetInt("round");
             Assert.True(round >= lastRound, "the file went back in time");
             Assert.Equal("round " + round, s.GetString("check"));
