@@ -109,7 +109,7 @@ public sealed class AssetCatalog
             cache[fullPath] = asset;
             return asset;
         }
-        catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Xml.XmlException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or System.Xml.XmlException or System.Text.Json.JsonException)
         {
             Log.Error($"Asset {fullPath} could not be loaded: {e.Message}");
             return null;
