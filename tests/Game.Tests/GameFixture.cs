@@ -14,7 +14,7 @@ public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsDir;
 
-    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null)
+    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null, string? assetRoot = null)
     {
         ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("game-test").FullName;
@@ -25,7 +25,7 @@ public sealed class GameFixture : IDisposable
         Scene = new Scene(new SceneServices
         {
             Settings = Settings,
-            Assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets")),
+            Assets = new AssetCatalog(assetRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets")),
             App = new Application(DataDir, Urls),
             Audio = Audio,
             InputSource = Input,

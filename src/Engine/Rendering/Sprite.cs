@@ -38,10 +38,12 @@ public sealed class Sprite
     /// <summary>Pivot as a fraction of the height from the bottom.</summary>
     public float PivotY { get; }
 
-    /// <summary>Reads the view box (or width and height) of an SVG file without rasterising it.</summary>
+    /// <summary>Reads the view box (or width and height) of an SVG file without rasterising it; a file
+    /// <see cref="SvgContentCheck"/> refuses throws <see cref="InvalidDataException"/>.</summary>
     public static Sprite FromSvgFile(string path)
     {
-        using XmlReader r = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+        byte[] svg = SvgContentCheck.ReadChecked(path); // a file that reaches outside itself is refused at load
+        using XmlReader r = XmlReader.Create(new MemoryStream(svg, writable: false), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
         while (r.Read())
         {
             if (r.NodeType == XmlNodeType.Element && r.LocalName == "svg")

@@ -66,13 +66,15 @@ public sealed class SvgRasterizer : IDisposable
         var svg = new SKSvg();
         try
         {
-            if (svg.Load(sprite.SourcePath) != null)
+            // Only bytes the check let through reach the library, so it never opens another file or an address.
+            using var checkedSvg = new MemoryStream(SvgContentCheck.ReadChecked(sprite.SourcePath), writable: false);
+            if (svg.Load(checkedSvg) != null)
             {
                 return svg;
             }
             Log.Error($"Sprite \"{sprite.Name}\": {sprite.SourcePath} gave no picture");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or FormatException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Xml.XmlException or FormatException or InvalidOperationException or ArgumentException)
         {
             Log.Error($"Sprite \"{sprite.Name}\": {sprite.SourcePath} cannot be read: {e.Message}");
         }
