@@ -46,7 +46,11 @@ public static class Program
         var scene = new Scene(new SceneServices { InputSource = input });
         LabelGrid grid = BenchScene.Build(scene, sprites, labels, distinct);
         (string? font, string? bold) = WindowFonts.Find(BenchScene.FindRepoFolder("src/Game/Assets/Fonts"));
-        var options = new HostOptions { Width = width, Height = height, Frames = warmUp + frames, ScreenshotFrame = screenshot != null ? warmUp : 0, ScreenshotFile = screenshot };
+        var options = new HostOptions { Width = width, Height = height, Frames = warmUp + frames };
+        if (screenshot != null)
+        {
+            options.Screenshots.Add(new ScreenshotRequest(warmUp, screenshot));
+        }
         var draw = new FrameStats(frames);
         var whole = new FrameStats(frames);
         long allocatedAtStart = 0;

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework.Audio;
 using Valtorin.Engine.Logging;
 
 namespace Valtorin.Engine.Audio;
@@ -28,7 +29,10 @@ public static class AudioBackends
         catch (Exception e) // NoAudioHardwareException, a missing OpenAL library, or any other failure to open
         {
             Exception root = e is TypeInitializationException { InnerException: { } inner } ? inner : e;
-            Log.Warning($"No sound device ({root.GetType().Name}: {root.Message}); the game runs silent.");
+            // MonoGame's message for a missing device sends the reader to console output that OpenAL does not
+            // write (and ALSA's is silenced), so that case gets a plain reason of its own.
+            string why = root is NoAudioHardwareException ? "OpenAL could not open an audio output" : $"{root.GetType().Name}: {root.Message}";
+            Log.Warning($"No sound device ({why}); the game runs silent.");
             return new NullAudioBackend();
         }
     }

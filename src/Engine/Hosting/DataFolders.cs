@@ -23,8 +23,13 @@ public sealed record DataFolders(string DataPath, string LogPath)
             string data = Path.Combine(home, "Library", "Application Support", appFolderName);
             return new DataFolders(data, Path.Combine(data, "logs"));
         }
-        string xdgData = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } d ? d : Path.Combine(home, ".local", "share");
-        string xdgState = Environment.GetEnvironmentVariable("XDG_STATE_HOME") is { Length: > 0 } s ? s : Path.Combine(home, ".local", "state");
+        string xdgData = XdgHome("XDG_DATA_HOME", Path.Combine(home, ".local", "share"));
+        string xdgState = XdgHome("XDG_STATE_HOME", Path.Combine(home, ".local", "state"));
         return new DataFolders(Path.Combine(xdgData, appFolderName), Path.Combine(xdgState, appFolderName));
     }
+
+    /// <summary>An XDG base folder from its variable; unset, empty or relative (which the XDG rules say to ignore,
+    /// since it would depend on the folder the game was started from) gives the default.</summary>
+    private static string XdgHome(string variable, string fallback) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value && Path.IsPathFullyQualified(value) ? value : fallback;
 }

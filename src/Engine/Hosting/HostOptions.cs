@@ -18,10 +18,8 @@ public sealed class HostOptions
 
     public bool Fullscreen { get; set; }
 
-    /// <summary>Frame whose picture is written to <see cref="ScreenshotFile"/>; 0 for none.</summary>
-    public long ScreenshotFrame { get; set; }
-
-    public string? ScreenshotFile { get; set; }
+    /// <summary>Frames whose pictures are written (window only), in any order; a frame may be named more than once.</summary>
+    public List<ScreenshotRequest> Screenshots { get; } = new();
 
     public bool NoAudio { get; set; }
 }

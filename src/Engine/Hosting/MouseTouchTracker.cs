@@ -5,37 +5,50 @@ using Valtorin.Engine.Input;
 namespace Valtorin.Engine.Hosting;
 
 /// <summary>
-/// Turns the left mouse button into touch 0: began on the frame it goes down, moved or stationary while held,
-/// ended on the frame it goes up (at the last position). Positions are pixels of the play field from its
-/// bottom-left corner, y up. Pure state, no window, no allocation.
+/// Turns the left mouse button into touch 0: began on the frame its press is handed on (where it was pressed),
+/// moved or stationary while held, ended on the frame its release is handed on (where it was released). Presses
+/// and releases are counted as they happen (<see cref="EdgeQueue"/>), so a click shorter than a frame begins on
+/// one frame and ends on the next, and two quick clicks are two touches. Positions are pixels of the play field
+/// from its bottom-left corner, y up. Pure state, no window, no allocation.
 /// </summary>
 public sealed class MouseTouchTracker
 {
     public const int TouchId = 0;
 
-    private bool wasDown;
+    private readonly EdgeQueue button = new();
+    private Vector2 pointer;
     private Vector2 last;
 
     /// <summary>Play-field position (y up) of a window pixel position (y down).</summary>
     public static Vector2 ToTouchSpace(int windowX, int windowY, Rectangle playField) =>
         new(windowX - playField.X, playField.Height - (windowY - playField.Y));
 
-    /// <summary>One frame's sample; true when there is a touch this frame.</summary>
-    public bool Update(bool buttonDown, int windowX, int windowY, Rectangle playField, out Touch touch)
+    /// <summary>The button went down or up at this window position (y down): from the window's events, or from a
+    /// poll where there are none.</summary>
+    public void NoteButton(bool down, int windowX, int windowY)
     {
-        Vector2 at = ToTouchSpace(windowX, windowY, playField);
-        if (buttonDown)
+        pointer = new Vector2(windowX, windowY);
+        button.Note(down, pointer);
+    }
+
+    /// <summary>Where the pointer is now, in window pixels (y down).</summary>
+    public void NotePointer(int windowX, int windowY) => pointer = new Vector2(windowX, windowY);
+
+    /// <summary>One frame's touch; true when there is one this frame.</summary>
+    public bool Update(Rectangle playField, out Touch touch)
+    {
+        if (button.Step(out Vector2 at))
         {
-            TouchPhase phase = !wasDown ? TouchPhase.Began : at != last ? TouchPhase.Moved : TouchPhase.Stationary;
-            wasDown = true;
-            last = at;
-            touch = new Touch(TouchId, at, phase);
+            Vector2 edge = ToTouchSpace((int)at.X, (int)at.Y, playField);
+            last = edge;
+            touch = new Touch(TouchId, edge, button.Down ? TouchPhase.Began : TouchPhase.Ended);
             return true;
         }
-        if (wasDown)
+        if (button.Down)
         {
-            wasDown = false;
-            touch = new Touch(TouchId, last, TouchPhase.Ended);
+            Vector2 now = ToTouchSpace((int)pointer.X, (int)pointer.Y, playField);
+            touch = new Touch(TouchId, now, now != last ? TouchPhase.Moved : TouchPhase.Stationary);
+            last = now;
             return true;
         }
         touch = default;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Valtorin.Engine.Logging;
 
 namespace Valtorin.Engine.Hosting;
@@ -20,32 +19,12 @@ internal static unsafe class SdlWindowFlags
         if (!looked)
         {
             looked = true;
-            Find();
-        }
-        return getWindowFlags != null && sdlWindow != IntPtr.Zero && (getWindowFlags(sdlWindow) & Minimized) != 0;
-    }
-
-    private static void Find()
-    {
-        foreach (string candidate in Candidates())
-        {
-            if (NativeLibrary.TryLoad(candidate, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out IntPtr fn))
+            getWindowFlags = (delegate* unmanaged[Cdecl]<IntPtr, uint>)SdlLibrary.Export("SDL_GetWindowFlags");
+            if (getWindowFlags == null)
             {
-                getWindowFlags = (delegate* unmanaged[Cdecl]<IntPtr, uint>)fn;
-                return;
+                Log.Warning("SDL_GetWindowFlags not found: minimising the window is not reported.");
             }
         }
-        Log.Warning("SDL_GetWindowFlags not found: minimising the window is not reported.");
-    }
-
-    private static IEnumerable<string> Candidates()
-    {
-        string name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        string rid = (OperatingSystem.IsWindows() ? "win-" : OperatingSystem.IsMacOS() ? "osx" : "linux-")
-            + (OperatingSystem.IsMacOS() ? "" : RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant());
-        string baseDir = AppContext.BaseDirectory;
-        yield return Path.Combine(baseDir, "runtimes", rid, "native", name);
-        yield return Path.Combine(baseDir, name);
-        yield return name;
+        return getWindowFlags != null && sdlWindow != IntPtr.Zero && (getWindowFlags(sdlWindow) & Minimized) != 0;
     }
 }

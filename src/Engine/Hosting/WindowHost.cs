@@ -49,7 +49,8 @@ public sealed class WindowHost : Game
     private bool toggleFullscreen;
     private bool resizePending;
     private bool exiting;
-    private bool screenshotDone;
+    private readonly ScreenshotRequest[] screenshots;
+    private int nextScreenshot;
     private int windowedWidth;
     private int windowedHeight;
 
@@ -69,6 +70,7 @@ public sealed class WindowHost : Game
         registry = DrawRegistry.Of(scene);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
+        screenshots = options.Screenshots.OrderBy(static r => r.Frame).ToArray();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -170,7 +172,7 @@ public sealed class WindowHost : Game
         }
         if (frameOpen)
         {
-            if (options.ScreenshotFrame == FramesRun && !screenshotDone)
+            if (ScreenshotDue)
             {
                 return; // the screenshot frame must be drawn before the next one runs
             }
@@ -231,7 +233,7 @@ public sealed class WindowHost : Game
         batch.End();
         LastDrawTime = Stopwatch.GetElapsedTime(start);
 
-        if (options.ScreenshotFrame == FramesRun && !screenshotDone)
+        if (ScreenshotDue)
         {
             WriteScreenshot();
         }
@@ -328,19 +330,24 @@ public sealed class WindowHost : Game
         }
     }
 
+    private bool ScreenshotDue => nextScreenshot < screenshots.Length && screenshots[nextScreenshot].Frame == FramesRun;
+
+    /// <summary>Writes every screenshot asked of this frame.</summary>
     private void WriteScreenshot()
     {
-        screenshotDone = true;
-        string file = options.ScreenshotFile ?? "screenshot.png";
-        try
+        for (; ScreenshotDue; nextScreenshot++)
         {
-            WindowScreenshot.Write(GraphicsDevice, file);
-            Log.Info($"screenshot of frame {FramesRun} written to {file}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error($"screenshot {file} could not be written: {e.Message}");
-            ExitCode = 1;
+            string file = screenshots[nextScreenshot].File;
+            try
+            {
+                WindowScreenshot.Write(GraphicsDevice, file);
+                Log.Info($"screenshot of frame {FramesRun} written to {file}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+            {
+                Log.Error($"screenshot {file} could not be written: {e.Message}");
+                ExitCode = 1;
+            }
         }
     }
 

@@ -8,20 +8,32 @@ using EngineTouch = Valtorin.Engine.Input.Touch;
 namespace Valtorin.Engine.Hosting;
 
 /// <summary>
-/// The window's keyboard, mouse and touch screen, sampled once a frame (frame step 1). Every engine key is polled;
-/// a key that went down and up between two frames still counts as down for one frame (from the window's key
-/// events). The left mouse button is touch 0 (<see cref="MouseTouchTracker"/>); real touches, when MonoGame reports
-/// a touch panel, follow with ids from 1. Positions are play-field pixels from the bottom-left, y up, and the
-/// input's screen size is the play field's. Sampling allocates nothing.
+/// The window's keyboard, mouse and touch screen, handed to the frame once a frame (frame step 1). Keys and the left
+/// mouse button are counted from the window's events as they happen (<see cref="EdgeQueue"/>), so a press that goes
+/// down and up between two frames is down for one frame and up the next, and two quick presses are two; a poll
+/// of the keyboard each frame catches a release the window never reported. The left mouse button is touch 0
+/// (<see cref="MouseTouchTracker"/>), its presses from an SDL event watch (<see cref="SdlMouseButtonWatch"/>), or
+/// sampled once a frame where SDL cannot be reached; real touches, when MonoGame reports a touch panel, follow with
+/// ids from 1. Positions are play-field pixels from the bottom-left, y up, and the input's screen size is the play
+/// field's. Sampling allocates nothing.
 /// </summary>
 public sealed class WindowInputSource : IInputSource
 {
-    private readonly bool[] wentDown = new bool[(int)Key.Count];
-    private readonly bool[] downNow = new bool[(int)Key.Count];
+    private readonly EdgeQueue[] keys = new EdgeQueue[(int)Key.Count];
     private readonly MouseTouchTracker mouse = new();
+    private readonly Lock mouseLock = new();
     private GameWindow? window;
+    private SdlMouseButtonWatch? buttonWatch;
     private bool touchPanel;
     private int framesToTouchCheck;
+
+    public WindowInputSource()
+    {
+        for (int k = 0; k < keys.Length; k++)
+        {
+            keys[k] = new EdgeQueue();
+        }
+    }
 
     /// <summary>The play field in window pixels; the window host sets it before each frame.</summary>
     public Rectangle PlayField { get; set; } = new(0, 0, 1280, 720);
@@ -31,13 +43,18 @@ public sealed class WindowInputSource : IInputSource
     {
         window = gameWindow;
         window.KeyDown += OnKeyDown;
+        window.KeyUp += OnKeyUp;
+        buttonWatch = SdlMouseButtonWatch.Start(this);
     }
 
     public void Detach()
     {
+        buttonWatch?.Dispose();
+        buttonWatch = null;
         if (window != null)
         {
             window.KeyDown -= OnKeyDown;
+            window.KeyUp -= OnKeyUp;
             window = null;
         }
     }
@@ -47,22 +64,67 @@ public sealed class WindowInputSource : IInputSource
         Rectangle field = PlayField;
         state.ScreenWidth = field.Width;
         state.ScreenHeight = field.Height;
-        if (window == null)
+        if (window != null)
         {
-            return;
+            Poll(window);
         }
-        KeyboardState keys = Keyboard.GetState();
-        for (int k = 1; k < (int)Key.Count; k++)
+        for (int k = 1; k < keys.Length; k++)
         {
-            downNow[k] = keys.IsKeyDown(WindowKeyMap.Xna((Key)k));
+            keys[k].Step(out _);
+            state.SetKey((Key)k, keys[k].Down);
         }
-        ApplyKeys(state, downNow);
-        MouseState m = Mouse.GetState(window);
-        if (mouse.Update(m.LeftButton == ButtonState.Pressed, m.X, m.Y, field, out EngineTouch touch))
+        bool touched;
+        EngineTouch touch;
+        lock (mouseLock)
+        {
+            touched = mouse.Update(field, out touch);
+        }
+        if (touched)
         {
             state.AddTouch(touch);
         }
-        SampleTouchPanel(state, field);
+        if (window != null)
+        {
+            SampleTouchPanel(state, field);
+        }
+    }
+
+    /// <summary>A key went down or up (the window's key events; a key that repeats reports down again).</summary>
+    internal void NoteKey(Key key, bool down)
+    {
+        if (key != Key.None)
+        {
+            keys[(int)key].Note(down);
+        }
+    }
+
+    /// <summary>The left mouse button went down or up at this window position (y down).</summary>
+    internal void NoteMouseButton(bool down, int windowX, int windowY)
+    {
+        lock (mouseLock)
+        {
+            mouse.NoteButton(down, windowX, windowY);
+        }
+    }
+
+    private void Poll(GameWindow gameWindow)
+    {
+        // The keyboard state MonoGame keeps agrees with its key events, so this adds an edge only for a key whose
+        // release was never reported (the window lost the focus while it was held).
+        KeyboardState held = Keyboard.GetState();
+        for (int k = 1; k < keys.Length; k++)
+        {
+            NoteKey((Key)k, held.IsKeyDown(WindowKeyMap.Xna((Key)k)));
+        }
+        MouseState m = Mouse.GetState(gameWindow);
+        lock (mouseLock)
+        {
+            if (buttonWatch == null)
+            {
+                mouse.NoteButton(m.LeftButton == ButtonState.Pressed, m.X, m.Y);
+            }
+            mouse.NotePointer(m.X, m.Y);
+        }
     }
 
     private void SampleTouchPanel(InputState state, Rectangle field)
@@ -96,30 +158,7 @@ public sealed class WindowInputSource : IInputSource
         }
     }
 
-    /// <summary>A key-down event from the window, between two samples.</summary>
-    internal void NoteKeyDown(Key key)
-    {
-        if (key != Key.None)
-        {
-            wentDown[(int)key] = true;
-        }
-    }
+    private void OnKeyDown(object? sender, Microsoft.Xna.Framework.InputKeyEventArgs e) => NoteKey(WindowKeyMap.Engine(e.Key), true);
 
-    /// <summary>Writes the polled keys into the state; a key that went down since the last sample but is already
-    /// up again is pulsed so the frame still sees it go down.</summary>
-    internal void ApplyKeys(InputState state, bool[] polled)
-    {
-        for (int k = 1; k < (int)Key.Count; k++)
-        {
-            bool down = polled[k];
-            state.SetKey((Key)k, down);
-            if (wentDown[k] && !down)
-            {
-                state.PulseKey((Key)k);
-            }
-            wentDown[k] = false;
-        }
-    }
-
-    private void OnKeyDown(object? sender, Microsoft.Xna.Framework.InputKeyEventArgs e) => NoteKeyDown(WindowKeyMap.Engine(e.Key));
+    private void OnKeyUp(object? sender, Microsoft.Xna.Framework.InputKeyEventArgs e) => NoteKey(WindowKeyMap.Engine(e.Key), false);
 }

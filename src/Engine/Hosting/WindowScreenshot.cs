@@ -4,7 +4,8 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Valtorin.Engine.Hosting;
 
-/// <summary>Writes the back buffer of the frame just drawn as a PNG (window pixels, bars included).</summary>
+/// <summary>Writes the back buffer of the frame just drawn as a PNG (window pixels, bars included), through a
+/// temporary file renamed over the target.</summary>
 internal static class WindowScreenshot
 {
     public static void Write(GraphicsDevice device, string file)
@@ -26,7 +27,12 @@ internal static class WindowScreenshot
         using var bitmap = new SKBitmap(info);
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).CopyTo(bitmap.GetPixelSpan());
         using SKData png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        using FileStream stream = File.Create(file);
-        png.SaveTo(stream);
+        // Written beside and renamed over, so a reader never finds half a picture.
+        string temporary = file + ".tmp";
+        using (FileStream stream = File.Create(temporary))
+        {
+            png.SaveTo(stream);
+        }
+        File.Move(temporary, file, overwrite: true);
     }
 }

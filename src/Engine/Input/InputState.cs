@@ -12,7 +12,6 @@ public sealed class InputState
 
     private readonly bool[] held = new bool[(int)Key.Count];
     private readonly bool[] wasHeld = new bool[(int)Key.Count];
-    private readonly bool[] pressedPulse = new bool[(int)Key.Count];
     private readonly Touch[] touches = new Touch[MaxTouches];
 
     /// <summary>Screen width in pixels.</summary>
@@ -34,10 +33,10 @@ public sealed class InputState
         return touches[index];
     }
 
-    public bool GetKey(Key key) => held[(int)key] || pressedPulse[(int)key];
+    public bool GetKey(Key key) => held[(int)key];
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => (held[(int)key] || pressedPulse[(int)key]) && !wasHeld[(int)key];
+    public bool GetKeyDown(Key key) => held[(int)key] && !wasHeld[(int)key];
 
     /// <summary>The key went up this frame.</summary>
     public bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];
@@ -49,7 +48,7 @@ public sealed class InputState
         {
             for (int i = 1; i < held.Length; i++)
             {
-                if ((held[i] || pressedPulse[i]) && !wasHeld[i])
+                if (held[i] && !wasHeld[i])
                 {
                     return true;
                 }
@@ -82,9 +81,6 @@ public sealed class InputState
     /// <summary>Sets whether a key is held now (called by input sources during sampling).</summary>
     public void SetKey(Key key, bool down) => held[(int)key] = down;
 
-    /// <summary>A key that went down and up between two samples: it counts as down for this one frame.</summary>
-    public void PulseKey(Key key) => pressedPulse[(int)key] = true;
-
     /// <summary>Adds a touch for this frame (called by input sources during sampling). Extra touches are dropped.</summary>
     public void AddTouch(Touch touch)
     {
@@ -98,8 +94,7 @@ public sealed class InputState
     {
         for (int i = 0; i < held.Length; i++)
         {
-            wasHeld[i] = held[i] || pressedPulse[i];
-            pressedPulse[i] = false;
+            wasHeld[i] = held[i];
         }
         TouchCount = 0;
     }

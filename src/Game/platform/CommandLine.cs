@@ -1,5 +1,6 @@
 using System.Globalization;
 using Valtorin.Engine.Hosting;
+using Valtorin.Platform.Diagnostics;
 
 namespace Valtorin.Platform;
 
@@ -14,7 +15,7 @@ public sealed class CommandLine
         "  --seed N             seed of the course's random draws\n" +
         "  --size WxH           window size in pixels (default 1280x720)\n" +
         "  --fullscreen         start in fullscreen\n" +
-        "  --screenshot N:FILE  write frame N as a PNG (window only)\n" +
+        "  --screenshot N:FILE  write frame N as a PNG (window only; may be given more than once)\n" +
         "  --autoplay           a bot plays with the player's own input\n" +
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
@@ -34,7 +35,8 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Parses the arguments; on failure returns null and a message.</summary>
+    /// <summary>Parses the arguments; on failure returns null and a message. An option that takes a value refuses a
+    /// missing one and one that is itself an option (<c>--data-dir --headless</c>), naming what it needs.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var cl = new CommandLine();
@@ -42,14 +44,22 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            string? offered = null;
+            // The next argument as this option's value; null when there is none or it is another option.
             string? Value()
             {
                 if (i + 1 >= args.Count)
                 {
                     return null;
                 }
+                if (IsOption(args[i + 1]))
+                {
+                    offered = args[i + 1];
+                    return null;
+                }
                 return args[++i];
             }
+            string Needs(string what) => offered != null ? $"{a} needs {what}, not the option \"{offered}\"" : $"{a} needs {what}";
             switch (a)
             {
                 case "--headless": cl.Host.Headless = true; break;
@@ -63,7 +73,7 @@ public sealed class CommandLine
                 case "--frames":
                     if (!TryLong(Value(), 1, out long frames))
                     {
-                        error = "--frames needs a whole number of frames above 0";
+                        error = Needs("a whole number of frames above 0");
                         return null;
                     }
                     cl.Host.Frames = frames;
@@ -71,7 +81,7 @@ public sealed class CommandLine
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                     {
-                        error = "--seed needs a whole number";
+                        error = Needs("a whole number");
                         return null;
                     }
                     cl.Host.Seed = seed;
@@ -80,7 +90,7 @@ public sealed class CommandLine
                     string? dir = Value();
                     if (string.IsNullOrWhiteSpace(dir))
                     {
-                        error = "--data-dir needs a folder";
+                        error = Needs("a folder");
                         return null;
                     }
                     cl.Host.DataDir = dir;
@@ -88,7 +98,7 @@ public sealed class CommandLine
                 case "--size":
                     if (!TrySize(Value(), out int w, out int h))
                     {
-                        error = "--size needs WIDTHxHEIGHT in pixels, each from 320 to 7680, e.g. 1280x720";
+                        error = Needs("WIDTHxHEIGHT in pixels, width 320 to 7680 and height 240 to 4320, e.g. 1280x720");
                         return null;
                     }
                     cl.Host.Width = w;
@@ -99,24 +109,46 @@ public sealed class CommandLine
                     int colon = shot?.IndexOf(':') ?? -1;
                     if (shot == null || colon <= 0 || colon == shot.Length - 1 || !TryLong(shot[..colon], 1, out long frame))
                     {
-                        error = "--screenshot needs FRAME:FILE, e.g. 60:shot.png";
+                        error = Needs("FRAME:FILE, e.g. 60:shot.png");
                         return null;
                     }
-                    cl.Host.ScreenshotFrame = frame;
-                    cl.Host.ScreenshotFile = shot[(colon + 1)..];
+                    cl.Host.Screenshots.Add(new ScreenshotRequest(frame, shot[(colon + 1)..]));
                     break;
                 default:
                     error = $"unknown option \"{a}\"";
                     return null;
             }
         }
-        if (cl.Host.Headless && cl.Host.ScreenshotFile != null)
+        error = CheckScreenshots(cl);
+        return error == null ? cl : null;
+    }
+
+    /// <summary>Screenshots need a window and a frame the run reaches.</summary>
+    private static string? CheckScreenshots(CommandLine cl)
+    {
+        List<ScreenshotRequest> shots = cl.Host.Screenshots;
+        if (shots.Count == 0)
         {
-            error = "--screenshot needs a window; leave out --headless";
             return null;
         }
-        return cl;
+        if (cl.Host.Headless)
+        {
+            return "--screenshot needs a window; leave out --headless";
+        }
+        // The window bench without --frames runs its own number of frames.
+        long last = cl.Host.Frames > 0 ? cl.Host.Frames : cl.Bench ? WindowBench.DefaultFrames : 0;
+        foreach (ScreenshotRequest shot in shots)
+        {
+            if (last > 0 && shot.Frame > last)
+            {
+                return $"--screenshot {shot.Frame}:{shot.File} is past the last frame ({last}); the run would end before it";
+            }
+        }
+        return null;
     }
+
+    /// <summary>An argument that names an option rather than giving a value (a negative number is a value).</summary>
+    private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
 
     private static bool TryLong(string? s, long min, out long value) =>
         long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;

@@ -23,6 +23,13 @@ public static class GameLauncher
 
     public static int Run(CommandLine cl)
     {
+        if (cl.ShowVersion)
+        {
+            // Before any folder or log file: asking the version leaves nothing behind.
+            var about = new Application();
+            Console.Out.WriteLine($"{about.ProductName} {about.Version}");
+            return 0;
+        }
         var startClock = Stopwatch.StartNew();
         DataFolders folders = DataFolders.Resolve(cl.Host.DataDir, AppFolderName);
         var console = new ConsoleLogSink();
@@ -52,11 +59,6 @@ public static class GameLauncher
             }
         }
         var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener());
-        if (cl.ShowVersion)
-        {
-            Console.Out.WriteLine($"{app.ProductName} {app.Version}");
-            return 0;
-        }
         Log.Info($"{app.ProductName} {app.Version} starting; data in {folders.DataPath}");
         var settings = new SettingsStore(dataFolderUsable ? Path.Combine(folders.DataPath, "settings.json") : null);
         var assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets"));

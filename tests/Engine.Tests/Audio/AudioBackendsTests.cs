@@ -23,13 +23,14 @@ public class AudioBackendsTests
     {
         using var log = new LogCapture();
         Exception e = failure == "no hardware"
-            ? new NoAudioHardwareException("OpenAL device could not be initialized")
+            ? new NoAudioHardwareException("OpenAL device could not be initialized, see console output for details.") // MonoGame's own
             : new TypeInitializationException("OpenAL", new DllNotFoundException("libopenal.so"));
         IAudioBackend backend = AudioBackends.Create(false, () => throw e);
         Assert.IsType<NullAudioBackend>(backend);
         Assert.Single(log.Sink.Lines);
         Assert.Equal(LogLevel.Warning, log.Sink.Lines[0].Level);
         Assert.Contains("runs silent", log.Sink.Lines[0].Text);
+        Assert.DoesNotContain("console", log.Sink.Lines[0].Text); // there is no console output to see
     }
 
     [Fact]

@@ -9,25 +9,30 @@ namespace Valtorin.Engine.Tests.Drawing;
 public class MouseTouchTrackerTests
 {
     [Fact]
-    public void The_left_button_is_touch_0_through_its_phases_in_play_field_pixels_y_up()
+    public void The_left_button_is_touch_0_from_where_it_was_pressed_to_where_it_was_released_in_play_field_pixels_y_up()
     {
         var field = new Rectangle(0, 0, 1280, 720);
         var tracker = new MouseTouchTracker();
-        // (button, mouse x, mouse y) per frame, and the touch expected that frame
-        (bool Down, int X, int Y, TouchPhase? Phase, Vector2 At)[] frames =
+        // Per frame: a button edge noted before it (or none), the pointer when sampled, and the touch expected.
+        (bool? Button, int X, int Y, int PointerX, int PointerY, TouchPhase? Phase, Vector2 At)[] frames =
         {
-            (false, 10, 10, null, default),
-            (true, 100, 700, TouchPhase.Began, new Vector2(100, 20)),
-            (true, 100, 700, TouchPhase.Stationary, new Vector2(100, 20)),
-            (true, 300, 100, TouchPhase.Moved, new Vector2(300, 620)),
-            (false, 400, 50, TouchPhase.Ended, new Vector2(300, 620)), // ends where it was last held
-            (false, 400, 50, null, default),
-            (true, 0, 0, TouchPhase.Began, new Vector2(0, 720)),
+            (null, 0, 0, 10, 10, null, default),
+            (true, 100, 700, 120, 690, TouchPhase.Began, new Vector2(100, 20)), // where it went down, not where it is now
+            (null, 0, 0, 120, 690, TouchPhase.Moved, new Vector2(120, 30)),
+            (null, 0, 0, 120, 690, TouchPhase.Stationary, new Vector2(120, 30)),
+            (false, 300, 100, 400, 50, TouchPhase.Ended, new Vector2(300, 620)), // where it went up
+            (null, 0, 0, 400, 50, null, default),
+            (true, 0, 0, 0, 0, TouchPhase.Began, new Vector2(0, 720)),
         };
         for (int i = 0; i < frames.Length; i++)
         {
             var f = frames[i];
-            bool has = tracker.Update(f.Down, f.X, f.Y, field, out Touch t);
+            if (f.Button is bool down)
+            {
+                tracker.NoteButton(down, f.X, f.Y);
+            }
+            tracker.NotePointer(f.PointerX, f.PointerY);
+            bool has = tracker.Update(field, out Touch t);
             Assert.True(has == (f.Phase != null), $"frame {i}: touch present should be {f.Phase != null}");
             if (has)
             {

@@ -19,6 +19,7 @@ public class WindowSmokeTests
         string dir = Path.Combine(Path.GetTempPath(), "valtorin-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "shot.png");
+        string later = Path.Combine(dir, "later.png");
         using var log = new LogCapture();
 
         var input = new WindowInputSource();
@@ -45,7 +46,7 @@ public class WindowSmokeTests
         DrawRegistry.Of(scene).AddScreenLayer(label);
 
         (string? font, string? bold) = WindowFonts.Find(null);
-        var options = new HostOptions { Width = 640, Height = 360, Frames = 40, ScreenshotFrame = 30, ScreenshotFile = shot };
+        var options = new HostOptions { Width = 640, Height = 360, Frames = 40, Screenshots = { new(36, later), new(30, shot) } };
         int code;
         long framesRun;
         using (var host = new WindowHost(scene, options, input, font, bold))
@@ -66,6 +67,8 @@ public class WindowSmokeTests
         Assert.Equal(40, framesRun);
         Assert.True(label.Draws >= 25, $"the screen layer was drawn {label.Draws} times");
         Assert.True(File.Exists(shot), "no screenshot written");
+        Assert.True(File.Exists(later), "only the first of two screenshots written");
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         using SKBitmap png = SKBitmap.Decode(shot);
         Assert.Equal(640, png.Width);
         Assert.Equal(360, png.Height);
