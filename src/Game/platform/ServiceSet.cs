@@ -31,6 +31,22 @@ public sealed class ServiceSet : IDisposable
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
     };
 
+    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
+    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder)
+    {
+        var set = new ServiceSet
+        {
+            RemoteConfig = new DesktopRemoteConfig(remoteConfigAddress, dataFolder),
+            Messaging = new DesktopMessaging(dataFolder),
+            Reachability = new InterfaceReachability(),
+            Connectivity = new WebConnectivityCheck(),
+        };
+        set.Own((IDisposable)set.RemoteConfig);
+        set.Own((IDisposable)set.Messaging);
+        return set;
+    }
+
     /// <summary>Ends what the clients run in the background (timers, open requests).</summary>
     public void Dispose()
     {
@@ -42,9 +58,5 @@ public sealed class ServiceSet : IDisposable
     }
 
     /// <summary>Ties <paramref name="client"/>'s life to the set's.</summary>
-    private T Own<T>(T client) where T : IDisposable
-    {
-        owned.Add(client);
-        return client;
-    }
+    private void Own(IDisposable client) => owned.Add(client);
 }
