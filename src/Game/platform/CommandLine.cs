@@ -1,6 +1,7 @@
 using System.Globalization;
 using Valtorin.Engine.Hosting;
 using Valtorin.Platform.Diagnostics;
+using Valtorin.Engine.Net;
 
 namespace Valtorin.Platform;
 
@@ -20,6 +21,7 @@ public sealed class CommandLine
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --no-audio           run silent\n" +
+        "  --remote-config URL  fetch the remote flags from URL (https://…, file:PATH, or http:// to this machine)\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
 
@@ -34,6 +36,9 @@ public sealed class CommandLine
     public bool ShowVersion { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Where the remote flags are fetched from; null: the setting, if any.</summary>
+    public string? RemoteConfigUrl { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message. An option that takes a value refuses a
     /// missing one and one that is itself an option (<c>--data-dir --headless</c>), naming what it needs.</summary>
@@ -113,6 +118,15 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.Host.Screenshots.Add(new ScreenshotRequest(frame, shot[(colon + 1)..]));
+                    break;
+                case "--remote-config":
+                    string? url = Value();
+                    if (url == null || !UrlPolicy.Check(url, allowFile: true).Allowed)
+                    {
+                        error = "--remote-config needs an https:// address, file:PATH, or an http:// address on this machine";
+                        return null;
+                    }
+                    cl.RemoteConfigUrl = url;
                     break;
                 default:
                     error = $"unknown option \"{a}\"";

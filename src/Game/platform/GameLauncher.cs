@@ -58,7 +58,8 @@ public static class GameLauncher
                 Log.Warning($"No log file in {folders.LogPath}: {e.Message}");
             }
         }
-        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener());
+        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
+            statePath: folders.LogPath, cachePath: folders.CachePath);
         Log.Info($"{app.ProductName} {app.Version} starting; data in {folders.DataPath}");
         var settings = new SettingsStore(dataFolderUsable ? Path.Combine(folders.DataPath, "settings.json") : null);
         var assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets"));
@@ -66,10 +67,16 @@ public static class GameLauncher
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
+        // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike.
+        using ServiceSet services = cl.Bench || cl.Soak
+            ? ServiceSet.Offline()
+            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath);
         int code;
         try
         {
-            code = cl.Host.Headless ? HeadlessSession.Run(cl, settings, assets, app, startClock) : RunWindow(cl, settings, assets, app);
+            code = cl.Host.Headless
+                ? HeadlessSession.Run(cl, settings, assets, app, services, startClock)
+                : RunWindow(cl, settings, assets, app, services);
         }
         finally
         {
@@ -109,7 +116,7 @@ public static class GameLauncher
         return rel == "." || (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel));
     }
 
-    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app)
+    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services)
     {
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
@@ -122,7 +129,7 @@ public static class GameLauncher
             : null;
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
-        GameWorld world = GameSceneBuilder.Build(scene);
+        GameWorld world = GameSceneBuilder.Build(scene, services);
         (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         if (cl.Bench && cl.Host.Frames == 0)
         {

@@ -13,21 +13,26 @@ namespace Valtorin.Platform;
 /// <c>--bench</c> and <c>--soak</c>, measured and checked.</summary>
 public static class HeadlessSession
 {
-    public static int Run(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, Stopwatch startClock)
+    /// <summary>How long a session's end waits for the services' work under way: the remote fetch's own limit.</summary>
+    public static readonly TimeSpan ServiceWorkLimit = DesktopRemoteConfig.TimeLimit + TimeSpan.FromSeconds(1);
+
+    /// <summary><paramref name="services"/> serve the game that is played; the bench and the soak build theirs
+    /// with the scripted fakes, so that they measure and check the same game every time.</summary>
+    public static int Run(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services, Stopwatch startClock)
     {
-        HeadlessGame Build() => HeadlessGame.Build(settings, assets, app, cl.Host.Seed);
+        HeadlessGame Measured() => HeadlessGame.Build(settings, assets, app, cl.Host.Seed, ServiceSet.Offline());
         if (cl.Bench)
         {
-            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
+            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out);
         }
         if (cl.Soak)
         {
-            return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
+            return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out);
         }
         // The first run is rehearsed before the game that counts is built: building seeds settings, and the takes must
         // start from the same settings as that game. (The start-up line below then includes the rehearsal's time.)
         JumpScript? rehearsed = cl.Autoplay ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
-        HeadlessGame game = Build();
+        HeadlessGame game = HeadlessGame.Build(settings, assets, app, cl.Host.Seed, services);
         var host = new HeadlessHost(game.Scene);
         double launcherMs = startClock.Elapsed.TotalMilliseconds;
         double processMs = ProcessFacts.MillisecondsSinceStart();
@@ -45,6 +50,12 @@ public static class HeadlessSession
             bot.AfterFrame();
             return true;
         });
+        // Frames here outpace real time (600 pass in a fraction of a second), so work the services started at launch,
+        // such as the first remote fetch, gets its time to end and deliver before the session closes, within the limit.
+        if (!game.Scene.FinishBackgroundWork(ServiceWorkLimit))
+        {
+            Log.Info($"headless: service work still under way after {ServiceWorkLimit.TotalSeconds:0} s is left unfinished");
+        }
         double first = host.FirstFrameTime.TotalMilliseconds;
         Log.Info($"headless: first frame {processMs + first:F0} ms after the process started, {launcherMs + first:F0} ms after "
             + $"the launcher started (frame itself {first:F1} ms)");

@@ -3,6 +3,7 @@ using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Physics;
 using Valtorin.Engine.Rendering;
+using Valtorin.Platform;
 
 namespace Valtorin.Scenes;
 
@@ -25,7 +26,9 @@ public static class GameSceneBuilder
     /// <summary>Top of the starting ground: the player's feet when it stands at its start.</summary>
     public const float GroundTop = -6.04f;
 
-    public static GameWorld Build(Scene scene)
+    /// <summary>Builds the scene on <paramref name="scene"/>; its service components use the clients of
+    /// <paramref name="services"/> (the real ones only in the launcher's real runs).</summary>
+    public static GameWorld Build(Scene scene, ServiceSet services)
     {
         // The few program-wide flags belong to one game: a game built after another (the bench, the soak, the
         // bot's rehearsals) starts as a freshly launched one does.
@@ -34,12 +37,13 @@ public static class GameSceneBuilder
         GameAssets.RegisterLoaders(scene.Assets);
         GameAssets.RegisterBlockLoader(scene);
         scene.Physics.Gravity = Gravity;
-        var w = new GameWorld(scene);
+        var w = new GameWorld(scene, services);
         BuildCamera(w);
         BuildPlayer(w);
         BuildGround(w);
         BuildLines(w);
         BuildManagers(w);
+        BuildServices(w);
         MenuSceneBuilder.Build(w);
         return w;
     }
@@ -211,5 +215,14 @@ public static class GameSceneBuilder
         w.Managers = m;
 
         s.CreateObject("InputManager").AddComponent<InputManager>();
+    }
+
+    /// <summary>The service components, each on its own object: a second copy of one removes its whole object.</summary>
+    private static void BuildServices(GameWorld w)
+    {
+        FirebaseController firebase = w.Scene.CreateObject("FirebaseController").AddComponent<FirebaseController>();
+        firebase.remoteConfig = w.Services.RemoteConfig;
+        firebase.messaging = w.Services.Messaging;
+        w.Firebase = firebase;
     }
 }
