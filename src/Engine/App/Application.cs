@@ -33,13 +33,17 @@ public sealed class Application
 
     public IUrlOpener UrlOpener { get; }
 
-    public bool IsQuitRequested { get; private set; }
+    private volatile bool quitRequested;
+
+    /// <summary>True once <see cref="Quit"/> was called; read by the host loop at the end of each frame. May be set
+    /// from any thread (a termination signal asks for a quit from the runtime's signal thread).</summary>
+    public bool IsQuitRequested => quitRequested;
 
     /// <summary>True while the window has the focus (headless: always).</summary>
     public bool HasFocus { get; internal set; } = true;
 
     /// <summary>Asks the host to end the game after this frame; the host flushes the settings first.</summary>
-    public void Quit() => IsQuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     public bool OpenUrl(string url) => UrlOpener.Open(url);
 

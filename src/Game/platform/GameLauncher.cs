@@ -67,6 +67,9 @@ public static class GameLauncher
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
+        // A logout, a `kill` or Ctrl+C ends the game as its own quit does: the frame loop stops and the settings are
+        // flushed on the way out. A second signal is not held back, so a game that hangs can still be stopped.
+        using QuitOnSignal quitOnSignal = new(app);
         // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike.
         using ServiceSet services = cl.Bench || cl.Soak
             ? ServiceSet.Offline()

@@ -231,6 +231,43 @@ public sealed class BadDataTests : IDisposable
         Assert.Empty(later.Errors);
     }
 
+    /// <summary>A logout or a plain `kill` sends SIGTERM; the game ends as its own quit does, flushing the session's
+    /// settings, rather than being cut off by the runtime with them still in memory.</summary>
+    [Fact]
+    public void A_termination_signal_ends_the_game_as_its_quit_does()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using Process game = StartGame("--frames", "100000000");
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
+        try
+        {
+            WaitForSave(game, DateTime.MinValue);
+            Assert.False(game.HasExited, "the game stopped before the signal");
+            using (Process kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!)
+            {
+                kill.WaitForExit();
+            }
+            Assert.True(game.WaitForExit(20_000), "the game went on after SIGTERM");
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains(said, l => l.Contains("SIGTERM received; quitting.", StringComparison.Ordinal));
+            Assert.True(ReadBackCleanly().GetInt("count") >= 1);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+                game.WaitForExit();
+            }
+        }
+    }
+
     /// <summary>A rename is only in the folder's data until the folder is synced; a power cut before that can
     /// bring back the file before the save. Watched through the system calls the game makes (where strace is).</summary>
     [Fact]
