@@ -58,6 +58,18 @@ public sealed class GameFixture : IDisposable
 
     public PlayerManager Player => World.PlayerManager;
 
+    /// <summary>A settings store of a player who accepted the terms and answered the notification question on an
+    /// earlier launch (pass as <c>beforeBuild</c>): the start-up is then the splash alone.</summary>
+    public static void ReturningPlayer(Scene scene)
+    {
+        scene.Settings.SetInt(PrivacyPolicy.PRIVACY_POLICY_PREFS, 1);
+        scene.Settings.SetInt(RequestPermissionScript.IS_NOTIFICATION_SHOWN_PREFS, 1);
+    }
+
+    /// <summary>Steps until no start-up screen (splash, terms, loading, dialog) covers the title.</summary>
+    public void PastStartUp(int maxFrames = 600) =>
+        StepUntil(() => World.Screens.CurrentStartUp(out _) == StartUpScreen.None, maxFrames, "the end of the start-up");
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

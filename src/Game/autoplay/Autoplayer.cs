@@ -86,6 +86,23 @@ public sealed class Autoplayer
         MenuScreens s = world.Screens;
         GameManager gm = GameManager.Instance;
         Playing = false;
+        // The start-up first, as a player meets it: wait out the splash and the loading, answer a dialog once its
+        // answer shows, accept the terms.
+        switch (s.CurrentStartUp(out ModalDialog? dialog))
+        {
+            case StartUpScreen.Dialog:
+                if (dialog!.BotAnswer.SceneObject.ActiveInHierarchy)
+                {
+                    PressAfterDelay(dialog.BotAnswer);
+                }
+                return;
+            case StartUpScreen.Terms:
+                PressAfterDelay(s.AcceptButton);
+                return;
+            case StartUpScreen.Splash or StartUpScreen.Loading:
+                menuWait = 0;
+                return;
+        }
         if (s.StartingHelp.ActiveInHierarchy)
         {
             PressAfterDelay(s.StartingHelpCloseButton);

@@ -21,6 +21,23 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    /// <summary>The questions the clients ask in the window; the scene builder puts its dialogs in.</summary>
+    public WindowPrompts Prompts { get; } = new();
+
+    /// <summary>The consent library. Scripted: consent not required, as outside the region that needs it.</summary>
+    public IConsentInformation Consent { get; set; } = new ScriptedConsent();
+
+    /// <summary>The notification-permission request: the window's dialog in every set (it touches nothing else).</summary>
+    public INotificationPermission NotificationPermission { get; set; }
+
+    /// <summary>The device's unique identifier as the game reports it (a per-install identifier on the desktop).</summary>
+    public string DeviceId { get; set; } = "00000000000000000000000000000000";
+
+    public ServiceSet()
+    {
+        NotificationPermission = new DialogNotificationPermission(Prompts);
+    }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()

@@ -104,6 +104,14 @@ public sealed class UiKit
         return b;
     }
 
+    /// <summary>A wide button with a label only, for answers whose words are longer than a wide button's.</summary>
+    public UiButton TextButton(string name, SceneObject parent, string text, float fontSize, Vector2 anchor, Vector2 pos, Vector2 size, params Action[] actions)
+    {
+        UiButton b = MakeButton(name, parent, anchor, pos, size, "Art/UI/button_wide.svg", "Art/UI/button_wide_pressed.svg", actions);
+        Label("Label", b.SceneObject, text, fontSize, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(size.X - 40f, size.Y - 30f), TextLight);
+        return b;
+    }
+
     private UiButton MakeButton(string name, SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size, string art, string pressedArt, Action[] actions)
     {
         SceneObject o = Node(name, parent, anchor, pos, size);
