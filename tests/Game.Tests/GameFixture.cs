@@ -5,6 +5,7 @@ using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Settings;
+using Valtorin.Platform;
 using Valtorin.Scenes;
 
 namespace Valtorin.Game.Tests;
@@ -14,8 +15,9 @@ public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsDir;
 
-    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null)
+    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null, ServiceSet? services = null)
     {
+        Services = services ?? ServiceSet.Offline();
         ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("game-test").FullName;
         Log.AddSink(Sink);
@@ -32,10 +34,13 @@ public sealed class GameFixture : IDisposable
             Seed = seed,
         });
         beforeBuild?.Invoke(Scene);
-        World = GameSceneBuilder.Build(Scene);
+        World = GameSceneBuilder.Build(Scene, Services);
     }
 
     public string DataDir { get; }
+
+    /// <summary>The service clients the scene was built with (scripted fakes unless a test gave others).</summary>
+    public ServiceSet Services { get; }
 
     public Scene Scene { get; }
 

@@ -15,7 +15,8 @@ namespace Valtorin.Engine.Core;
 /// <summary>
 /// The one scene: its objects and components, the services they reach, and the frame.
 /// <para>One frame (<see cref="Step"/>, or <see cref="RunFrame"/> then drawing then <see cref="EndFrame"/>):
-/// 1 input is sampled; 2 queued application notifications are delivered; 3 objects created or switched on get
+/// 1 input is sampled; 2 queued application notifications are delivered, then the actions posted to
+/// <see cref="Dispatcher"/> run; 3 objects created or switched on get
 /// their creation and enable steps, then pending before-first-frame steps run; 4 physics steps while the time
 /// scale is above 0 and delivers its buffered contacts; 5 every enabled component's per-frame step, in creation
 /// order; 6 timed sequences resume; 7 drawing (window only); 8 end-of-frame waits resume.</para>
@@ -45,6 +46,7 @@ public sealed class Scene
         Random = new Random(services.Seed);
         Sequences = new SequenceRunner(Time);
         Physics = new PhysicsWorld(this);
+        Dispatcher = new FrameDispatcher(this);
         Active = this;
     }
 
@@ -66,6 +68,9 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
 
     public SequenceRunner Sequences { get; }
+
+    /// <summary>Work handed to the frame thread from any thread; run at frame step 2.</summary>
+    public FrameDispatcher Dispatcher { get; }
 
     /// <summary>The scene's random numbers, seeded from the command line so that runs repeat.</summary>
     public Random Random { get; }
@@ -240,6 +245,7 @@ public sealed class Scene
         Input.BeginFrame();
         inputSource?.Sample(Input);
         DeliverNotifications();
+        Dispatcher.Drain();
         ProcessActivations();
         if (Time.TimeScale > 0f)
         {

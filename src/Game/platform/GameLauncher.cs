@@ -52,10 +52,13 @@ public static class GameLauncher
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
+        using ServiceSet services = ServiceSet.Offline();
         int code;
         try
         {
-            code = cl.Host.Headless ? HeadlessSession.Run(cl, settings, assets, app, startClock) : RunWindow(cl, settings, assets, app);
+            code = cl.Host.Headless
+                ? HeadlessSession.Run(cl, settings, assets, app, services, startClock)
+                : RunWindow(cl, settings, assets, app, services);
         }
         finally
         {
@@ -95,7 +98,7 @@ public static class GameLauncher
         return rel == "." || (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel));
     }
 
-    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app)
+    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services)
     {
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
@@ -108,7 +111,7 @@ public static class GameLauncher
             : null;
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
-        GameWorld world = GameSceneBuilder.Build(scene);
+        GameWorld world = GameSceneBuilder.Build(scene, services);
         (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         if (cl.Bench && cl.Host.Frames == 0)
         {

@@ -13,21 +13,23 @@ namespace Valtorin.Platform;
 /// <c>--bench</c> and <c>--soak</c>, measured and checked.</summary>
 public static class HeadlessSession
 {
-    public static int Run(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, Stopwatch startClock)
+    /// <summary><paramref name="services"/> serve the game that is played; the bench and the soak build theirs
+    /// with the scripted fakes, so that they measure and check the same game every time.</summary>
+    public static int Run(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services, Stopwatch startClock)
     {
-        HeadlessGame Build() => HeadlessGame.Build(settings, assets, app, cl.Host.Seed);
+        HeadlessGame Measured() => HeadlessGame.Build(settings, assets, app, cl.Host.Seed, ServiceSet.Offline());
         if (cl.Bench)
         {
-            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
+            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out);
         }
         if (cl.Soak)
         {
-            return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Build, Console.Out);
+            return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out);
         }
         // The first run is rehearsed before the game that counts is built: building seeds settings, and the takes must
         // start from the same settings as that game. (The start-up line below then includes the rehearsal's time.)
         JumpScript? rehearsed = cl.Autoplay ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
-        HeadlessGame game = Build();
+        HeadlessGame game = HeadlessGame.Build(settings, assets, app, cl.Host.Seed, services);
         var host = new HeadlessHost(game.Scene);
         double launcherMs = startClock.Elapsed.TotalMilliseconds;
         double processMs = ProcessFacts.MillisecondsSinceStart();

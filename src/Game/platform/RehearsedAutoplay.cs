@@ -28,7 +28,7 @@ public static class RehearsedAutoplay
         {
             var copy = new SettingsStore(null);
             copy.Restore(start);
-            HeadlessGame g = HeadlessGame.Build(copy, assets, new Application(app.DataPath, new RecordingUrlOpener()), seed);
+            HeadlessGame g = HeadlessGame.Build(copy, assets, new Application(app.DataPath, new RecordingUrlOpener()), seed, ServiceSet.Offline());
             return new RehearsalStage(g.World, new Autoplayer(g.World, g.Input), g.Scene.Close);
         }
         var rehearsal = new Rehearsal(Stage, w => w.Camera.Transform.Position.X >= GoalDistance,

@@ -3,6 +3,7 @@ using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Physics;
 using Valtorin.Engine.Rendering;
+using Valtorin.Platform;
 
 namespace Valtorin.Scenes;
 
@@ -25,7 +26,9 @@ public static class GameSceneBuilder
     /// <summary>Top of the starting ground: the player's feet when it stands at its start.</summary>
     public const float GroundTop = -6.04f;
 
-    public static GameWorld Build(Scene scene)
+    /// <summary>Builds the scene on <paramref name="scene"/>; its service components use the clients of
+    /// <paramref name="services"/> (the real ones only in the launcher's real runs).</summary>
+    public static GameWorld Build(Scene scene, ServiceSet services)
     {
         // The few program-wide flags belong to one game: a game built after another (the bench, the soak, the
         // bot's rehearsals) starts as a freshly launched one does.
@@ -34,7 +37,7 @@ public static class GameSceneBuilder
         GameAssets.RegisterLoaders(scene.Assets);
         GameAssets.RegisterBlockLoader(scene);
         scene.Physics.Gravity = Gravity;
-        var w = new GameWorld(scene);
+        var w = new GameWorld(scene, services);
         BuildCamera(w);
         BuildPlayer(w);
         BuildGround(w);

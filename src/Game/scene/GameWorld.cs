@@ -2,18 +2,23 @@ using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Rendering;
+using Valtorin.Platform;
 
 namespace Valtorin.Scenes;
 
 /// <summary>The built scene's main objects, for the launcher, the bot, the checks and the tests.</summary>
 public sealed class GameWorld
 {
-    public GameWorld(Scene scene)
+    public GameWorld(Scene scene, ServiceSet services)
     {
         Scene = scene;
+        Services = services;
     }
 
     public Scene Scene { get; }
+
+    /// <summary>The service clients the scene's service components were given.</summary>
+    public ServiceSet Services { get; }
 
     public SceneObject Camera { get; set; } = null!;
 

@@ -3,6 +3,7 @@ using Valtorin.Engine.Assets;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
 using Valtorin.Engine.Settings;
+using Valtorin.Platform;
 using Valtorin.Platform.Diagnostics;
 
 namespace Valtorin.Game.Tests.Platform;
@@ -85,7 +86,8 @@ public sealed class BenchAndSoakTests : IDisposable
         new SettingsStore(Path.Combine(dir, "settings.json")),
         new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets")),
         new Application(dir),
-        seed: 1);
+        seed: 1,
+        ServiceSet.Offline());
 
     private sealed class FailsAt : Component
     {

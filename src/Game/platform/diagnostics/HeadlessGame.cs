@@ -24,12 +24,12 @@ public sealed class HeadlessGame
 
     public ScriptedInput Input { get; }
 
-    public static HeadlessGame Build(SettingsStore settings, AssetCatalog assets, Application app, int seed)
+    public static HeadlessGame Build(SettingsStore settings, AssetCatalog assets, Application app, int seed, ServiceSet services)
     {
         var input = new ScriptedInput();
         var audio = new NullAudioBackend();
         var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = seed, InputSource = input, Audio = audio });
-        GameWorld world = GameSceneBuilder.Build(scene);
+        GameWorld world = GameSceneBuilder.Build(scene, services);
         return new HeadlessGame(scene, world, input);
     }
 }
