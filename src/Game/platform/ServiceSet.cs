@@ -21,6 +21,10 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    public required IAdsClient Ads { get; init; }
+
+    public required IHostActivity HostActivity { get; init; }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()
@@ -29,6 +33,8 @@ public sealed class ServiceSet : IDisposable
         Messaging = new ScriptedMessaging(),
         Reachability = new ScriptedReachability(NetReachability.NotReachable),
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
+        Ads = new ScriptedAdsClient(),
+        HostActivity = new ScriptedHostActivity(),
     };
 
     /// <summary>Ends what the clients run in the background (timers, open requests).</summary>
