@@ -5,9 +5,13 @@ namespace Valtorin.Engine.App;
 /// <summary>The application as the game sees it: its folders, name and version, quitting and opening addresses.</summary>
 public sealed class Application
 {
-    public Application(string? dataPath = null, IUrlOpener? urlOpener = null, string? productName = null, string? version = null)
+    /// <summary>The state and cache folders default to folders inside the data folder.</summary>
+    public Application(string? dataPath = null, IUrlOpener? urlOpener = null, string? productName = null, string? version = null,
+        string? statePath = null, string? cachePath = null)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "valtorin-memory");
+        StatePath = statePath ?? Path.Combine(DataPath, "state");
+        CachePath = cachePath ?? Path.Combine(DataPath, "cache");
         UrlOpener = urlOpener ?? new RecordingUrlOpener();
         Assembly entry = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
         ProductName = productName ?? entry.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? "Valtorin Hop";
@@ -16,6 +20,12 @@ public sealed class Application
 
     /// <summary>The persistent data folder: settings, caches.</summary>
     public string DataPath { get; }
+
+    /// <summary>The state folder: logs, event records, crash reports (what may be lost without harm to play).</summary>
+    public string StatePath { get; }
+
+    /// <summary>The cache folder: what can be made again (rasters, downloads that are fetched anew).</summary>
+    public string CachePath { get; }
 
     public string ProductName { get; }
 

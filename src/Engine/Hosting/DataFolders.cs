@@ -4,6 +4,8 @@ namespace Valtorin.Engine.Hosting;
 /// so a test or a second profile touches nothing else.</summary>
 public sealed record DataFolders(string DataPath, string LogPath)
 {
+    public string CachePath { get; init; } = Path.Combine(DataPath, "cache");
+
     public static DataFolders Resolve(string? dataDir, string appFolderName)
     {
         if (!string.IsNullOrEmpty(dataDir))

@@ -39,7 +39,8 @@ public static class GameLauncher
                 Log.Warning($"No log file in {folders.LogPath}: {e.Message}");
             }
         }
-        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener());
+        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
+            statePath: folders.LogPath, cachePath: folders.CachePath);
         if (cl.ShowVersion)
         {
             Console.Out.WriteLine($"{app.ProductName} {app.Version}");

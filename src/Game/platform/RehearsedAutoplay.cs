@@ -28,7 +28,8 @@ public static class RehearsedAutoplay
         {
             var copy = new SettingsStore(null);
             copy.Restore(start);
-            HeadlessGame g = HeadlessGame.Build(copy, assets, new Application(app.DataPath, new RecordingUrlOpener()), seed, ServiceSet.Offline());
+            HeadlessGame g = HeadlessGame.Build(copy, assets, new Application(app.DataPath, new RecordingUrlOpener(), statePath: app.StatePath, cachePath: app.CachePath),
+                seed, ServiceSet.Offline());
             return new RehearsalStage(g.World, new Autoplayer(g.World, g.Input), g.Scene.Close);
         }
         var rehearsal = new Rehearsal(Stage, w => w.Camera.Transform.Position.X >= GoalDistance,
