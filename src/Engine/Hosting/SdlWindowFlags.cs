@@ -12,6 +12,8 @@ internal static unsafe class SdlWindowFlags
     private const uint Minimized = 0x40;
 
     private static delegate* unmanaged[Cdecl]<IntPtr, uint> getWindowFlags;
+    private static delegate* unmanaged[Cdecl]<void> disableScreenSaver;
+    private static delegate* unmanaged[Cdecl]<void> enableScreenSaver;
     private static bool looked;
 
     /// <summary>True when SDL says the window is minimised. Allocates nothing after the first call.</summary>
@@ -25,6 +27,21 @@ internal static unsafe class SdlWindowFlags
         return getWindowFlags != null && sdlWindow != IntPtr.Zero && (getWindowFlags(sdlWindow) & Minimized) != 0;
     }
 
+    /// <summary>Lets the screen blank and sleep, or keeps it on, while the game runs. Nothing when SDL is missing.</summary>
+    public static void SetScreenSaver(bool allowed)
+    {
+        if (!looked)
+        {
+            looked = true;
+            Find();
+        }
+        delegate* unmanaged[Cdecl]<void> fn = allowed ? enableScreenSaver : disableScreenSaver;
+        if (fn != null)
+        {
+            fn();
+        }
+    }
+
     private static void Find()
     {
         foreach (string candidate in Candidates())
@@ -32,6 +49,11 @@ internal static unsafe class SdlWindowFlags
             if (NativeLibrary.TryLoad(candidate, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out IntPtr fn))
             {
                 getWindowFlags = (delegate* unmanaged[Cdecl]<IntPtr, uint>)fn;
+                if (NativeLibrary.TryGetExport(lib, "SDL_DisableScreenSaver", out IntPtr off) && NativeLibrary.TryGetExport(lib, "SDL_EnableScreenSaver", out IntPtr on))
+                {
+                    disableScreenSaver = (delegate* unmanaged[Cdecl]<void>)off;
+                    enableScreenSaver = (delegate* unmanaged[Cdecl]<void>)on;
+                }
                 return;
             }
         }

@@ -10,8 +10,9 @@ namespace Valtorin.Autoplay;
 /// the menu buttons; it never moves the player or calls the player's methods. It looks ahead with its own model of
 /// the player against the course (see <see cref="Planner"/>), planning again from the real state whenever the
 /// game drifts from the plan, when something new is held, and at least every few frames.
-/// <para>Call <see cref="AfterFrame"/> after every frame. On the title it presses Play, on the first-run help
-/// "Got it", and when the end menu is up Play again (or Home, with <see cref="HomeAfterRun"/>).</para>
+/// <para>Call <see cref="AfterFrame"/> after every frame. Behind the loading canvas it waits, on a house ad it
+/// presses close once that shows, on the title it presses Play, on the first-run help "Got it", and when the end
+/// menu is up Play again (or Home, with <see cref="HomeAfterRun"/>).</para>
 /// </summary>
 public sealed class Autoplayer
 {
@@ -102,6 +103,20 @@ public sealed class Autoplayer
             case StartUpScreen.Splash or StartUpScreen.Loading:
                 menuWait = 0;
                 return;
+        }
+        // A launch ad: wait behind the loading canvas, and close the ad once its close button shows.
+        if (s.HouseAd.ActiveInHierarchy)
+        {
+            if (s.HouseAdCloseButton.SceneObject.ActiveInHierarchy)
+            {
+                PressAfterDelay(s.HouseAdCloseButton);
+            }
+            return;
+        }
+        if (s.LoadingCanvas.ActiveInHierarchy)
+        {
+            menuWait = 0;
+            return;
         }
         if (s.StartingHelp.ActiveInHierarchy)
         {

@@ -19,6 +19,7 @@ public sealed class CommandLine
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --no-audio           run silent\n" +
+        "  --ads-host URL       ask this ad server for house ads (https, or http on this machine)\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
 
@@ -29,6 +30,9 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
 
     public bool Soak { get; private set; }
+
+    /// <summary>The house-ad server's address, or null for the built-in cards.</summary>
+    public string? AdsHost { get; private set; }
 
     public bool ShowVersion { get; private set; }
 
@@ -75,6 +79,15 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.Host.Seed = seed;
+                    break;
+                case "--ads-host":
+                    string? adsHost = Value();
+                    if (adsHost == null || !Uri.TryCreate(adsHost, UriKind.Absolute, out Uri? adsUri) || (adsUri.Scheme != Uri.UriSchemeHttps && adsUri.Scheme != Uri.UriSchemeHttp))
+                    {
+                        error = "--ads-host needs an http or https address, e.g. https://ads.example.org";
+                        return null;
+                    }
+                    cl.AdsHost = adsHost;
                     break;
                 case "--data-dir":
                     string? dir = Value();

@@ -21,6 +21,10 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    public required IAdsClient Ads { get; init; }
+
+    public required IHostActivity HostActivity { get; init; }
+
     /// <summary>The questions the clients ask in the window; the scene builder puts its dialogs in.</summary>
     public WindowPrompts Prompts { get; } = new();
 
@@ -46,6 +50,8 @@ public sealed class ServiceSet : IDisposable
         Messaging = new ScriptedMessaging(),
         Reachability = new ScriptedReachability(NetReachability.NotReachable),
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
+        Ads = new ScriptedAdsClient(),
+        HostActivity = new ScriptedHostActivity(),
     };
 
     /// <summary>Ends what the clients run in the background (timers, open requests).</summary>

@@ -44,6 +44,7 @@ public static class GameSceneBuilder
         BuildLines(w);
         BuildManagers(w);
         MenuSceneBuilder.Build(w);
+        AdsSceneBuilder.Build(w, services);
         ServiceSceneBuilder.Build(w);
         return w;
     }

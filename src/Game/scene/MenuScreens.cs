@@ -18,6 +18,12 @@ public sealed class MenuScreens
     public SceneObject RateUs { get; set; } = null!;
     public SceneObject CheckInternetConnection { get; set; } = null!;
     public SceneObject Logo { get; set; } = null!;
+    public SceneObject LoadingCanvas { get; set; } = null!;
+    public SceneObject HouseAd { get; set; } = null!;
+    public SceneObject AppOpen { get; set; } = null!;
+    public SceneObject Interstitial { get; set; } = null!;
+    public UiButton HouseAdCloseButton { get; set; } = null!;
+    public UiButton HouseAdStoreButton { get; set; } = null!;
     public UiButton PlayButton { get; set; } = null!;
     public UiButton QuitButton { get; set; } = null!;
     public UiButton PauseButton { get; set; } = null!;

@@ -97,7 +97,8 @@ public static class ServiceSceneBuilder
         UiImage spinner = ui.Image("Spinner", loading, "Art/UI/spinner.svg", Centre, new Vector2(0f, 40f), new Vector2(150f, 150f));
         spinner.SceneObject.AddComponent<LoadingSpinner>();
         ui.Label("Text", loading, "Loading\u2026", 48f, Centre, new Vector2(0f, -90f), new Vector2(600f, 80f), UiKit.TextLight);
-        loading.AddComponent<LaunchLoadingPanel>();
+        // The launch sequence ends by switching the interstitial controller's holder on.
+        loading.AddComponent<LaunchLoadingPanel>().launchEnd = s.Interstitial;
         loading.SetActive(false);
         privacy.loadingPnl = loading;
         s.LoadingPanel = loading;

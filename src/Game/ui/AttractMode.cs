@@ -47,7 +47,10 @@ public sealed class AttractMode : Component
             }
             return;
         }
-        idle = person || startUp || !world.Screens.MainUI.ActiveInHierarchy ? 0f : idle + Time.UnscaledDeltaTime;
+        // The title behind a launch ad is not idle: the player is waiting for the ad.
+        MenuScreens screens = world.Screens;
+        bool titleUp = screens.MainUI.ActiveInHierarchy && !screens.LoadingCanvas.ActiveInHierarchy && !screens.HouseAd.ActiveInHierarchy;
+        idle = person || startUp || !titleUp ? 0f : idle + Time.UnscaledDeltaTime;
         if (idle >= idleSeconds)
         {
             Log.Info("attract mode: the game plays itself until a key or a click");
