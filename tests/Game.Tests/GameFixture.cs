@@ -15,7 +15,8 @@ public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsDir;
 
-    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null, ServiceSet? services = null)
+    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null, ServiceSet? services = null,
+        Action<GameWorld>? afterBuild = null)
     {
         Services = services ?? ServiceSet.Offline();
         ownsDir = dataDir == null;
@@ -35,6 +36,7 @@ public sealed class GameFixture : IDisposable
         });
         beforeBuild?.Invoke(Scene);
         World = GameSceneBuilder.Build(Scene, Services);
+        afterBuild?.Invoke(World); // before the first frame: scene settings a test changes
     }
 
     public string DataDir { get; }

@@ -42,6 +42,8 @@ public sealed class PrivacyPolicy : Component
     public void playButton()
     {
         Settings.SetInt(PRIVACY_POLICY_PREFS, 1);
+        // Written out at once: an acceptance lost to a crash or a kill would ask the player again.
+        Settings.Flush();
         StartLaunch();
     }
 

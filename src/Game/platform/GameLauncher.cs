@@ -39,7 +39,7 @@ public static class GameLauncher
                 Log.Warning($"No log file in {folders.LogPath}: {e.Message}");
             }
         }
-        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
+        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new StoreLinkOpener(new SystemUrlOpener(), new DesktopSchemeHandlers(), cl.WebStore),
             statePath: folders.LogPath, cachePath: folders.CachePath);
         if (cl.ShowVersion)
         {
@@ -54,6 +54,10 @@ public static class GameLauncher
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
         using ServiceSet services = ServiceSet.Offline();
+        if (dataFolderUsable)
+        {
+            services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);
+        }
         int code;
         try
         {

@@ -42,6 +42,14 @@ public sealed class ServiceSet : IDisposable
         NotificationPermission = new DialogNotificationPermission(Prompts);
     }
 
+    /// <summary>Puts in the desktop consent library (its choice in <paramref name="dataFolder"/>, "required" inside the
+    /// European Economic Area) and the per-install device identifier. Reads its files now, before the first frame.</summary>
+    public void UseDesktopConsent(string dataFolder, bool insideEea)
+    {
+        DeviceId = InstallIdentity.Load(dataFolder);
+        Consent = new DesktopConsent(dataFolder, insideEea, DeviceId, Prompts);
+    }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()

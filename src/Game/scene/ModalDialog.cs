@@ -29,7 +29,8 @@ public sealed class ModalDialog : Component, IChoicePrompt
 
     public UiLabel Title { get; private set; } = null!;
 
-    public UiLabel Body { get; private set; } = null!;
+    /// <summary>The body, a label a line, so each line is centred.</summary>
+    public UiLabel[] Body { get; private set; } = Array.Empty<UiLabel>();
 
     public UiButton[] Buttons { get; private set; } = Array.Empty<UiButton>();
 
@@ -98,8 +99,8 @@ public sealed class ModalDialog : Component, IChoicePrompt
         ui.DimLayer(canvas);
         SceneObject panel = ui.Panel("Panel", canvas, panelSize);
         d.Title = ui.Label("Title", panel, title, 60f, Top, new Vector2(0f, -85f), new Vector2(panelSize.X - 200f, 90f));
-        float bodyHeight = panelSize.Y - 170f - 190f;
-        d.Body = ui.Label("Body", panel, body, bodySize, Centre, new Vector2(0f, (190f - 170f) / 2f), new Vector2(panelSize.X - 120f, bodyHeight), bold: false);
+        // The lines sit centred between the title (its foot 130 below the top) and the buttons (their top 165 above the foot).
+        d.Body = ui.CentredLines("Body", panel, body, bodySize, Centre, new Vector2(0f, (165f - 130f) / 2f), panelSize.X - 120f);
         const float gap = 30f;
         float width = MathF.Min(420f, (panelSize.X - 100f - gap * (answers.Length - 1)) / answers.Length);
         float left = -(width * answers.Length + gap * (answers.Length - 1)) / 2f + width / 2f;

@@ -21,7 +21,7 @@ public static class ServiceSceneBuilder
 
     /// <summary>The dialogs fit the narrowest window (4:3 leaves about 1660 reference pixels across and the widest
     /// about 940 down).</summary>
-    private static readonly Vector2 DialogSize = new(1360f, 700f);
+    private static readonly Vector2 DialogSize = new(1360f, 580f);
 
     public static void Build(GameWorld w)
     {
@@ -33,9 +33,9 @@ public static class ServiceSceneBuilder
         BuildLoadingPanel(ui, s, privacy);
 
         services.Prompts.ConsentForm = ModalDialog.Build(w, ui, "ConsentForm", CanvasOrders.ConsentForm, "Your privacy matters",
-            MenuSceneBuilder.GameTitle + " is free thanks to ads. With your consent, our ad partners\n"
-            + "may use data from this device to choose ads that suit you.\n"
-            + "Without it, you still play everything and see ads chosen without that data.",
+            MenuSceneBuilder.GameTitle + " is free thanks to ads. With your consent, our ad\n"
+            + "partners may use data from this device to choose ads for you.\n"
+            + "Without it, you still play everything, with ads chosen without it.",
             new[] { "Consent", "Do not consent", "Manage options" }, DialogSize);
         services.Prompts.ConsentOptions = ModalDialog.Build(w, ui, "ConsentOptions", CanvasOrders.ConsentOptions, "Manage options",
             "Personalised ads use data from this device to choose ads for you.\n"
@@ -45,7 +45,7 @@ public static class ServiceSceneBuilder
         services.Prompts.NotificationPermission = ModalDialog.Build(w, ui, "NotificationPermission", CanvasOrders.NotificationPermission,
             "Allow notifications?",
             MenuSceneBuilder.GameTitle + " would like to send you notifications\nabout new characters and events.",
-            new[] { "Allow", "Deny", "Don't ask again" }, new Vector2(1360f, 620f), bodySize: 42f);
+            new[] { "Allow", "Deny", "Don't ask again" }, new Vector2(1360f, 520f), bodySize: 42f);
 
         WindowSplash splash = BuildSplash(w, ui, s);
 
@@ -72,12 +72,12 @@ public static class ServiceSceneBuilder
     {
         SceneObject canvas = ui.Canvas("PrivacyPolicyPanel", CanvasOrders.PrivacyPolicy, blocksBelow: true);
         SceneObject cover = ui.FullScreen("Cover", canvas);
-        cover.AddComponent<UiImage>().Color = new Color4(0.12f, 0.08f, 0.16f, 0.7f);
+        cover.AddComponent<UiImage>().Color = new Color4(0.12f, 0.08f, 0.16f, 0.82f);
         SceneObject panel = ui.Panel("Panel", canvas, new Vector2(1300f, 760f));
         ui.Label("Title", panel, "Welcome to " + MenuSceneBuilder.GameTitle, 68f, Top, new Vector2(0f, -90f), new Vector2(1100f, 100f));
-        ui.Label("Body", panel,
+        ui.CentredLines("Body", panel,
             "Before you play, please read our Terms and Conditions\nand our Privacy Policy. Tapping Accept means you agree to both.",
-            38f, Centre, new Vector2(0f, 95f), new Vector2(1160f, 140f), bold: false);
+            40f, Centre, new Vector2(0f, 110f), 1160f);
 
         SceneObject holder = w.Scene.CreateObject("PrivacyPolicy");
         PrivacyPolicy privacy = holder.AddComponent<PrivacyPolicy>();
