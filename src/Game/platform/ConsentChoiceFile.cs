@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Valtorin.Engine.Logging;
+using Valtorin.Engine.Net;
 
 namespace Valtorin.Platform;
 
@@ -73,7 +74,7 @@ public sealed class ConsentChoiceFile
     {
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
             {
                 ["version"] = 1,
                 ["choice"] = Name(choice),

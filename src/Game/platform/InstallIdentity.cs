@@ -1,5 +1,6 @@
 using System.Text;
 using Valtorin.Engine.Logging;
+using Valtorin.Engine.Net;
 
 namespace Valtorin.Platform;
 
@@ -35,7 +36,7 @@ public static class InstallIdentity
         try
         {
             Directory.CreateDirectory(dataFolder);
-            AtomicFile.WriteAllBytes(path, Encoding.ASCII.GetBytes(id));
+            AtomicFile.Write(path, Encoding.ASCII.GetBytes(id));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -62,6 +62,26 @@ public sealed class ServiceSet : IDisposable
         HostActivity = new ScriptedHostActivity(),
     };
 
+    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
+    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null)
+    {
+        var reachability = new InterfaceReachability();
+        var set = new ServiceSet
+        {
+            RemoteConfig = new DesktopRemoteConfig(remoteConfigAddress, dataFolder),
+            Messaging = new DesktopMessaging(dataFolder),
+            Reachability = reachability,
+            Connectivity = new WebConnectivityCheck(),
+            Ads = new HouseAdsClient(new HouseAdsOptions { Host = adsHost }, reachability),
+            HostActivity = new DesktopHostActivity(),
+        };
+        set.Own((IDisposable)set.RemoteConfig);
+        set.Own((IDisposable)set.Messaging);
+        set.Own((IDisposable)set.Ads);
+        return set;
+    }
+
     /// <summary>Ends what the clients run in the background (timers, open requests).</summary>
     public void Dispose()
     {
@@ -73,9 +93,5 @@ public sealed class ServiceSet : IDisposable
     }
 
     /// <summary>Ties <paramref name="client"/>'s life to the set's.</summary>
-    private T Own<T>(T client) where T : IDisposable
-    {
-        owned.Add(client);
-        return client;
-    }
+    private void Own(IDisposable client) => owned.Add(client);
 }

@@ -41,7 +41,7 @@ public sealed class DesktopConsentTests : IDisposable
             await ((DesktopConsent)g.Services.Consent).File.LastWrite;
         }
         Assert.Contains("\"choice\":\"limited\"", File.ReadAllText(Path.Combine(dir, ConsentChoiceFile.FileName)));
-        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.part"));
 
         using (GameFixture again = Launch(insideEea: true))
         {
