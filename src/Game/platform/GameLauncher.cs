@@ -53,11 +53,15 @@ public static class GameLauncher
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
-        // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike.
-        using ServiceSet services = cl.Bench || cl.Soak
+        // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike,
+        // and so does a run the bot rehearses first: its takes (scripted too) must meet the start-up (the dialogs, the
+        // launch ad) on the very frames the run meets it, or the rehearsed jumps land on another course.
+        bool rehearsed = cl.Autoplay && !cl.Bench && (cl.Host.Headless || cl.Host.Frames > 0);
+        bool scripted = cl.Bench || cl.Soak || rehearsed;
+        using ServiceSet services = scripted
             ? ServiceSet.Offline()
             : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath, cl.AdsHost);
-        if (!cl.Bench && !cl.Soak && dataFolderUsable)
+        if (!scripted && dataFolderUsable)
         {
             services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);
         }
