@@ -29,7 +29,7 @@ public static class AdsSceneBuilder
         var ui = new UiKit(w);
         MenuScreens s = w.Screens;
         HouseAdScreen card = BuildHouseAd(w, ui, s);
-        services.Ads.AttachSurface(card);
+        services.Ads.AttachScene(card, w.Scene.Settings);
 
         SceneObject relay = w.Scene.CreateObject("AdsClient");
         AppLifecycleRelay lifecycle = relay.AddComponent<AppLifecycleRelay>();

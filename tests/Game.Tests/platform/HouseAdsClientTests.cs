@@ -19,8 +19,8 @@ public sealed class HouseAdsClientTests
         SettingsStore? settings = null, double limitSeconds = 10)
     {
         var c = new HouseAdsClient(new HouseAdsOptions { Host = host, TimeLimit = TimeSpan.FromSeconds(limitSeconds) },
-            new ScriptedReachability(reach), settings);
-        c.AttachSurface(new Surface());
+            new ScriptedReachability(reach));
+        c.AttachScene(new Surface(), settings ?? new SettingsStore(null));
         return c;
     }
 
@@ -58,8 +58,8 @@ public sealed class HouseAdsClientTests
         var settings = new SettingsStore(null);
         settings.SetInt(HouseAdsClient.NoFillKey, why == "setting" ? 1 : 0);
         using var c = new HouseAdsClient(new HouseAdsOptions { NoFill = why == "option" },
-            new ScriptedReachability(why == "offline" ? NetReachability.NotReachable : NetReachability.ReachableViaLocalAreaNetwork), settings);
-        c.AttachSurface(new Surface());
+            new ScriptedReachability(why == "offline" ? NetReachability.NotReachable : NetReachability.ReachableViaLocalAreaNetwork));
+        c.AttachScene(new Surface(), settings);
         (IInterstitialAd? ad, AdError? error) = await Interstitial(c, why == "placeholder" ? "unused" : AdUnits.TestInterstitial);
         Assert.Null(ad);
         Assert.Equal(message, error!.ToString());
