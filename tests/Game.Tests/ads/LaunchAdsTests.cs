@@ -404,6 +404,26 @@ public sealed class LaunchAdsTests : IDisposable
         Assert.Same(first, LaunchAds.instance);
     }
 
+    [Fact]
+    public void The_bot_waits_for_the_close_button_closes_the_ad_and_then_plays()
+    {
+        Ads.Answer = ScriptedAdsClient.ScriptedAnswer.Fill;
+        var bot = new Autoplay.Autoplayer(f.World, f.Input);
+        Launch.ShowLaunchAd();
+        bool closeSeen = false;
+        for (int i = 0; i < 20 * Second && !S.Hud.ActiveInHierarchy; i++)
+        {
+            f.Step();
+            bot.AfterFrame();
+            closeSeen |= S.HouseAdCloseButton.SceneObject.ActiveInHierarchy;
+            Assert.True(S.MainUI.ActiveInHierarchy || !S.HouseAd.ActiveInHierarchy, "Play was pressed behind the ad");
+        }
+        Assert.True(closeSeen);
+        Assert.Equal(1, Count("Interstitial ad full screen content closed."));
+        Assert.True(S.Hud.ActiveInHierarchy, "the bot never started a run");
+        AssertDone();
+    }
+
     private sealed class FocusOwner : Component, IResumeFocusHandler
     {
     }
