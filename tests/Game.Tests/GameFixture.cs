@@ -108,5 +108,6 @@ public sealed class GameFixture : IDisposable
         MenuManager.OnRevive.Clear();
         PlayerManager.swing = false;
         PlayButtonScript.playButtonClick = false;
+        FirebaseController.instance = null;
     }
 }

@@ -260,6 +260,42 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// For a host about to end a session that ran faster than real time (headless, with a frame limit): waits, at
+    /// most <paramref name="limit"/> of wall-clock time, until no live <see cref="IBackgroundWork"/> component has work
+    /// under way, running what they post meanwhile as frame step 2 would. True when all of it finished. Blocks the
+    /// calling (frame) thread, so never call it in play.
+    /// </summary>
+    public bool FinishBackgroundWork(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            Dispatcher.Drain();
+            if (!AnyWorkUnderWay())
+            {
+                return true;
+            }
+            if (clock.Elapsed >= limit)
+            {
+                return false;
+            }
+            Thread.Sleep(5);
+        }
+    }
+
+    private bool AnyWorkUnderWay()
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IBackgroundWork w && !components[i].IsDestroyed && w.HasWorkUnderWay)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Frame step 8: end-of-frame waits resume.</summary>
     public void EndFrame() => Sequences.ResumeEndOfFrame();
 

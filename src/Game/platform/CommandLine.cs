@@ -1,5 +1,6 @@
 using System.Globalization;
 using Valtorin.Engine.Hosting;
+using Valtorin.Engine.Net;
 
 namespace Valtorin.Platform;
 
@@ -19,6 +20,7 @@ public sealed class CommandLine
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --no-audio           run silent\n" +
+        "  --remote-config URL  fetch the remote flags from URL (https://…, file:PATH, or http:// to this machine)\n" +
         "  --ads-host URL       ask this ad server for house ads (https, or http on this machine)\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
@@ -37,6 +39,9 @@ public sealed class CommandLine
     public bool ShowVersion { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Where the remote flags are fetched from; null: the setting, if any.</summary>
+    public string? RemoteConfigUrl { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -117,6 +122,15 @@ public sealed class CommandLine
                     }
                     cl.Host.ScreenshotFrame = frame;
                     cl.Host.ScreenshotFile = shot[(colon + 1)..];
+                    break;
+                case "--remote-config":
+                    string? url = Value();
+                    if (url == null || !UrlPolicy.Check(url, allowFile: true).Allowed)
+                    {
+                        error = "--remote-config needs an https:// address, file:PATH, or an http:// address on this machine";
+                        return null;
+                    }
+                    cl.RemoteConfigUrl = url;
                     break;
                 default:
                     error = $"unknown option \"{a}\"";

@@ -53,7 +53,10 @@ public static class GameLauncher
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
-        using ServiceSet services = ServiceSet.Offline();
+        // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike.
+        using ServiceSet services = cl.Bench || cl.Soak
+            ? ServiceSet.Offline()
+            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath, cl.AdsHost);
         int code;
         try
         {

@@ -13,6 +13,9 @@ namespace Valtorin.Platform;
 /// <c>--bench</c> and <c>--soak</c>, measured and checked.</summary>
 public static class HeadlessSession
 {
+    /// <summary>How long a session's end waits for the services' work under way: the remote fetch's own limit.</summary>
+    public static readonly TimeSpan ServiceWorkLimit = DesktopRemoteConfig.TimeLimit + TimeSpan.FromSeconds(1);
+
     /// <summary><paramref name="services"/> serve the game that is played; the bench and the soak build theirs
     /// with the scripted fakes, so that they measure and check the same game every time.</summary>
     public static int Run(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services, Stopwatch startClock)
@@ -47,6 +50,12 @@ public static class HeadlessSession
             bot.AfterFrame();
             return true;
         });
+        // Frames here outpace real time (600 pass in a fraction of a second), so work the services started at launch,
+        // such as the first remote fetch, gets its time to end and deliver before the session closes, within the limit.
+        if (!game.Scene.FinishBackgroundWork(ServiceWorkLimit))
+        {
+            Log.Info($"headless: service work still under way after {ServiceWorkLimit.TotalSeconds:0} s is left unfinished");
+        }
         double first = host.FirstFrameTime.TotalMilliseconds;
         Log.Info($"headless: first frame {processMs + first:F0} ms after the process started, {launcherMs + first:F0} ms after "
             + $"the launcher started (frame itself {first:F1} ms)");

@@ -116,7 +116,7 @@ public sealed class ScriptedRemoteConfig : IRemoteConfigClient
         lock (gate)
         {
             activations++;
-            bool changed = !SameSet(active, fetched);
+            bool changed = !RemoteValues.Same(active, fetched);
             active = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
             return Task.FromResult(changed);
         }
@@ -132,20 +132,4 @@ public sealed class ScriptedRemoteConfig : IRemoteConfigClient
 
     public Task ContinueOnFrameThread(Task task, Component owner, Action<Task> continuation) =>
         FrameContinuation.Run(task, owner, continuation);
-
-    private static bool SameSet(Dictionary<string, string> a, Dictionary<string, string> b)
-    {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-        foreach (KeyValuePair<string, string> kv in a)
-        {
-            if (!b.TryGetValue(kv.Key, out string? v) || v != kv.Value)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
 }

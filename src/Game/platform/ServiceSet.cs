@@ -37,6 +37,26 @@ public sealed class ServiceSet : IDisposable
         HostActivity = new ScriptedHostActivity(),
     };
 
+    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
+    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable;
+    /// <paramref name="adsHost"/> is the house-ad server, null for the built-in cards alone.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null)
+    {
+        var set = new ServiceSet
+        {
+            RemoteConfig = new DesktopRemoteConfig(remoteConfigAddress, dataFolder),
+            Messaging = new DesktopMessaging(dataFolder),
+            Reachability = new InterfaceReachability(),
+            Connectivity = new WebConnectivityCheck(),
+            Ads = new HouseAdsClient(new HouseAdsOptions { Host = adsHost }, new InterfaceReachability()),
+            HostActivity = new DesktopHostActivity(),
+        };
+        set.Own((IDisposable)set.Ads);
+        set.Own((IDisposable)set.RemoteConfig);
+        set.Own((IDisposable)set.Messaging);
+        return set;
+    }
+
     /// <summary>Ends what the clients run in the background (timers, open requests).</summary>
     public void Dispose()
     {
@@ -48,9 +68,5 @@ public sealed class ServiceSet : IDisposable
     }
 
     /// <summary>Ties <paramref name="client"/>'s life to the set's.</summary>
-    private T Own<T>(T client) where T : IDisposable
-    {
-        owned.Add(client);
-        return client;
-    }
+    private void Own(IDisposable client) => owned.Add(client);
 }

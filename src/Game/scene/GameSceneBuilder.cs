@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         BuildGround(w);
         BuildLines(w);
         BuildManagers(w);
+        BuildServices(w);
         MenuSceneBuilder.Build(w);
         AdsSceneBuilder.Build(w, services);
         return w;
@@ -215,5 +216,14 @@ public static class GameSceneBuilder
         w.Managers = m;
 
         s.CreateObject("InputManager").AddComponent<InputManager>();
+    }
+
+    /// <summary>The service components, each on its own object: a second copy of one removes its whole object.</summary>
+    private static void BuildServices(GameWorld w)
+    {
+        FirebaseController firebase = w.Scene.CreateObject("FirebaseController").AddComponent<FirebaseController>();
+        firebase.remoteConfig = w.Services.RemoteConfig;
+        firebase.messaging = w.Services.Messaging;
+        w.Firebase = firebase;
     }
 }

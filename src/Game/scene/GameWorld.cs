@@ -40,6 +40,8 @@ public sealed class GameWorld
 
     public MenuScreens Screens { get; set; } = null!;
 
+    public FirebaseController Firebase { get; set; } = null!;
+
     /// <summary>A sprite asset; a missing one is an error line and a null sprite (nothing drawn), never a crash.</summary>
     public Sprite? Sprite(string path) => Scene.Assets.Load<Sprite>(path);
 
