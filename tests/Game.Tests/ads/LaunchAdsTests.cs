@@ -315,6 +315,25 @@ public sealed class LaunchAdsTests : IDisposable
     }
 
     [Fact]
+    public void A_house_ad_shows_once_and_released_on_screen_it_leaves_without_a_closed_event()
+    {
+        HouseAdScreen screen = S.HouseAd.GetComponent<HouseAdScreen>()!;
+        var ad = new HouseAd(AdFormat.Interstitial, screen.Cards[1], new AdResponseInfo("r", "a", screen.Cards[1].Id), screen);
+        var events = new List<string>();
+        ad.OnAdFullScreenContentClosed += () => events.Add("closed");
+        ad.OnAdFullScreenContentFailed += e => events.Add("failed: " + e);
+        ad.Show();
+        Assert.Equal(screen.Cards[1].Title, S.HouseAd.Transform.FindChild("Card")!.FindChild("Title")!.SceneObject.GetComponent<Valtorin.Engine.UI.UiLabel>()!.Text);
+        Assert.True(S.HouseAd.Transform.FindChild("Card")!.FindChild("Picture_" + screen.Cards[1].Id)!.SceneObject.ActiveSelf);
+        ad.Show();
+        ad.Destroy();
+        Assert.False(S.HouseAd.ActiveInHierarchy);
+        Assert.False(ad.CanShowAd());
+        ad.Show();
+        Assert.Equal(new[] { "failed: The ad has already been shown.", "failed: The ad was released." }, events);
+    }
+
+    [Fact]
     public void Hiding_the_canvas_twice_repeats_every_step()
     {
         Launch.HideLoadingCanvas();

@@ -15,12 +15,11 @@ public sealed class HouseAdsClientTests
         new("frog_dive", "Frog Dive", "frog_dive", "market://details?id=com.valtorin.frogdive", 0),
     };
 
-    private static HouseAdsClient Client(string? host = null, NetReachability reach = NetReachability.ReachableViaLocalAreaNetwork,
-        SettingsStore? settings = null, double limitSeconds = 10)
+    private static HouseAdsClient Client(string? host = null, double limitSeconds = 10)
     {
         var c = new HouseAdsClient(new HouseAdsOptions { Host = host, TimeLimit = TimeSpan.FromSeconds(limitSeconds) },
-            new ScriptedReachability(reach));
-        c.AttachScene(new Surface(), settings ?? new SettingsStore(null));
+            new ScriptedReachability(NetReachability.ReachableViaLocalAreaNetwork));
+        c.AttachScene(new Surface(), new SettingsStore(null));
         return c;
     }
 
