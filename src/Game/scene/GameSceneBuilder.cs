@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         BuildServices(w);
         MenuSceneBuilder.Build(w);
         AdsSceneBuilder.Build(w, services);
+        ServiceSceneBuilder.Build(w);
         return w;
     }
 

@@ -56,7 +56,7 @@ public sealed class FirebaseControllerTests : IDisposable
         Remote.EndFetch(FetchEnding.Faulted, Failed(FetchFailureReason.Error));
         game.Step();
 
-        // The launch flags keep the launch controller's first-start defaults; the others stay absent (read as 0).
+        // The failed fetch stored nothing: the launch controller's first-start defaults (1 and 15) are all there is.
         Assert.Equal((1, 15), (game.Settings.GetInt(FirebaseController.LAUNCH_AD_STATUS_PREFS), game.Settings.GetInt(FirebaseController.LAUNCH_AD_TIMEOUT_PREFS)));
         foreach (string key in StoredKeys[2..])
         {

@@ -234,6 +234,7 @@ public sealed class LaunchAdsTests : IDisposable
     [Fact]
     public void An_ad_that_loads_while_consent_is_unsettled_is_released_without_showing()
     {
+        f.Step(); // the scene's own consent flow settles first, so the flag stays as this test sets it
         GDPRScript.instance!.showLaunchAds = false;
         Launch.ShowLaunchAd();
         HouseAd ad = Ads.Fill();
@@ -424,23 +425,26 @@ public sealed class LaunchAdsTests : IDisposable
     }
 
     [Fact]
-    public void The_bot_waits_for_the_close_button_closes_the_ad_and_then_plays()
+    public void From_a_fresh_start_the_bot_accepts_waits_for_the_close_button_closes_the_ad_and_then_plays()
     {
-        Ads.Answer = ScriptedAdsClient.ScriptedAnswer.Fill;
-        var bot = new Autoplay.Autoplayer(f.World, f.Input);
-        Launch.ShowLaunchAd();
+        f.Dispose(); // this test starts its own game from nothing
+        ServiceSet services = ServiceSet.Offline();
+        Valtorin.Platform.Diagnostics.ServedLaunchAd.Serve(services);
+        using var g = new GameFixture(services: services);
+        MenuScreens s = g.World.Screens;
+        var bot = new Autoplay.Autoplayer(g.World, g.Input);
         bool closeSeen = false;
-        for (int i = 0; i < 20 * Second && !S.Hud.ActiveInHierarchy; i++)
+        for (int i = 0; i < 60 * Second && !s.Hud.ActiveInHierarchy; i++)
         {
-            f.Step();
+            g.Step();
             bot.AfterFrame();
-            closeSeen |= S.HouseAdCloseButton.SceneObject.ActiveInHierarchy;
-            Assert.True(S.MainUI.ActiveInHierarchy || !S.HouseAd.ActiveInHierarchy, "Play was pressed behind the ad");
+            closeSeen |= s.HouseAdCloseButton.SceneObject.ActiveInHierarchy;
+            Assert.False(s.HouseAd.ActiveInHierarchy && !s.MainUI.ActiveInHierarchy, "Play was pressed behind the ad");
         }
-        Assert.True(closeSeen);
-        Assert.Equal(1, Count("Interstitial ad full screen content closed."));
-        Assert.True(S.Hud.ActiveInHierarchy, "the bot never started a run");
-        AssertDone();
+        Assert.True(closeSeen, "no launch ad was shown");
+        Assert.Equal(1, g.Sink.Count("Interstitial ad full screen content closed."));
+        Assert.True(s.Hud.ActiveInHierarchy, "the bot never started a run");
+        Assert.True(s.AppOpen.ActiveInHierarchy && s.Interstitial.ActiveInHierarchy && !s.LoadingCanvas.ActiveInHierarchy);
     }
 
     private sealed class FocusOwner : Component, IResumeFocusHandler

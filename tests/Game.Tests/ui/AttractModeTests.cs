@@ -8,7 +8,7 @@ public class AttractModeTests
     [Fact]
     public void Twenty_idle_seconds_on_the_title_start_the_demo_and_a_key_ends_it_with_the_settings_untouched()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(beforeBuild: GameFixture.ReturningPlayer);
         var person = new ScriptedInput();
         var watch = new RealInputWatch { Inner = person };
         g.Input.Inner = watch;
@@ -16,7 +16,7 @@ public class AttractModeTests
         attract.world = g.World;
         attract.input = g.Input;
         attract.watch = watch;
-        g.Step(2);
+        g.PastStartUp();
         g.Settings.SetInt("CoinsAmount", 7);
         int runs = g.Settings.GetInt("count");
 
