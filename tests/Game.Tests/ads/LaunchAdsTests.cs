@@ -364,6 +364,27 @@ public sealed class LaunchAdsTests : IDisposable
     }
 
     [Fact]
+    public void Status_2_loaded_in_the_background_shows_on_the_return()
+    {
+        f.Settings.SetInt("LaunchAdStatusInRemoteConfig", 2);
+        Launch.ShowLaunchAd();
+        f.Scene.PostNotification(new AppNotification(AppNotificationKind.Background, true));
+        f.Step();
+        HouseAd ad = Ads.Fill();
+        f.Step(20 * Second);
+        Assert.False(ad.IsOnScreen);
+        AssertWaiting();
+        f.Scene.PostNotification(new AppNotification(AppNotificationKind.Background, false));
+        f.Step();
+        Assert.Equal(1, Count("Showing app open ad."));
+        Assert.True(ad.IsOnScreen);
+        f.Step(4 * Second);
+        S.HouseAdCloseButton.Click();
+        f.Step();
+        AssertDone();
+    }
+
+    [Fact]
     public void Status_2_with_a_load_error_ends_at_once()
     {
         f.Settings.SetInt("LaunchAdStatusInRemoteConfig", 2);
