@@ -9,7 +9,7 @@ namespace Valtorin.Platform;
 /// options page: personalised ads, non-personalised ads, back) and its choice is kept in its own file, so a user
 /// who has chosen is "obtained" on later launches. The stored choice is read once, when the client is made.
 /// </summary>
-public sealed class DesktopConsent : IConsentInformation
+public sealed class DesktopConsent : IConsentInformation, IDisposable
 {
     /// <summary>A form asked for where there is no window to show it in.</summary>
     public const int NoWindowError = 1;
@@ -40,6 +40,9 @@ public sealed class DesktopConsent : IConsentInformation
     public ConsentChoiceFile File => file;
 
     public bool IsConsentFormAvailable() => formAvailable;
+
+    /// <summary>Lets a choice being saved reach the disk (a few seconds at most) before the session ends.</summary>
+    public void Dispose() => file.LastWrite.Wait(TimeSpan.FromSeconds(3));
 
     public void Update(Component owner, ConsentRequestParameters parameters, Action<FormError?> onUpdated)
     {

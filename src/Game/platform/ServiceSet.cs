@@ -47,7 +47,9 @@ public sealed class ServiceSet : IDisposable
     public void UseDesktopConsent(string dataFolder, bool insideEea)
     {
         DeviceId = InstallIdentity.Load(dataFolder);
-        Consent = new DesktopConsent(dataFolder, insideEea, DeviceId, Prompts);
+        var consent = new DesktopConsent(dataFolder, insideEea, DeviceId, Prompts);
+        Consent = consent;
+        Own(consent);
     }
 
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
