@@ -64,12 +64,6 @@ public sealed class LaunchAds : Component
         Testing = 1,
     }
 
-    public enum CurrentAppState
-    {
-        Foreground = 0,
-        Background = 1,
-    }
-
     public enum GameOrientation
     {
         Portrait = 0,

@@ -87,31 +87,34 @@ public sealed class Autoplayer
         MenuScreens s = world.Screens;
         GameManager gm = GameManager.Instance;
         Playing = false;
-        // The start-up first, as a player meets it: wait out the splash and the loading, answer a dialog once its
-        // answer shows, accept the terms.
-        switch (s.CurrentStartUp(out ModalDialog? dialog))
+        // The start-up first, as a player meets it: wait out the splash, answer a dialog once its answer shows,
+        // close a launch ad once its close button shows (the dialogs sit over it), accept the terms, and wait
+        // behind the loading panel and the loading canvas.
+        StartUpScreen startUp = s.CurrentStartUp(out ModalDialog? dialog);
+        if (startUp == StartUpScreen.Dialog)
         {
-            case StartUpScreen.Dialog:
-                if (dialog!.BotAnswer.SceneObject.ActiveInHierarchy)
-                {
-                    PressAfterDelay(dialog.BotAnswer);
-                }
-                return;
-            case StartUpScreen.Terms:
-                PressAfterDelay(s.AcceptButton);
-                return;
-            case StartUpScreen.Splash or StartUpScreen.Loading:
-                menuWait = 0;
-                return;
+            if (dialog!.BotAnswer.SceneObject.ActiveInHierarchy)
+            {
+                PressAfterDelay(dialog.BotAnswer);
+            }
+            return;
         }
-        // A launch ad: wait behind the loading canvas, and close the ad once its close button shows.
-        if (s.HouseAd.ActiveInHierarchy)
+        if (startUp != StartUpScreen.Splash && s.HouseAd.ActiveInHierarchy)
         {
             if (s.HouseAdCloseButton.SceneObject.ActiveInHierarchy)
             {
                 PressAfterDelay(s.HouseAdCloseButton);
             }
             return;
+        }
+        switch (startUp)
+        {
+            case StartUpScreen.Terms:
+                PressAfterDelay(s.AcceptButton);
+                return;
+            case StartUpScreen.Splash or StartUpScreen.Loading:
+                menuWait = 0;
+                return;
         }
         if (s.LoadingCanvas.ActiveInHierarchy)
         {

@@ -65,7 +65,8 @@ public sealed class ServiceSet : IDisposable
     };
 
     /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
-    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable.</summary>
+    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable;
+    /// <paramref name="adsHost"/> is the house-ad server, null for the built-in cards alone.</summary>
     public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null)
     {
         var reachability = new InterfaceReachability();

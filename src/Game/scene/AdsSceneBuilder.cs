@@ -19,7 +19,7 @@ public static class AdsSceneBuilder
     public const int HouseAdOrder = 70;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color4 Backdrop = new(0.16f, 0.13f, 0.22f, 0.88f);
@@ -29,7 +29,7 @@ public static class AdsSceneBuilder
         var ui = new UiKit(w);
         MenuScreens s = w.Screens;
         HouseAdScreen card = BuildHouseAd(w, ui, s);
-        services.Ads.AttachSurface(card);
+        services.Ads.AttachScene(card, w.Scene.Settings);
 
         SceneObject relay = w.Scene.CreateObject("AdsClient");
         AppLifecycleRelay lifecycle = relay.AddComponent<AppLifecycleRelay>();
@@ -72,14 +72,14 @@ public static class AdsSceneBuilder
         SceneObject canvas = ui.Canvas("HouseAd", HouseAdOrder, blocksBelow: true);
         HouseAdScreen screen = canvas.AddComponent<HouseAdScreen>();
         ui.DimLayer(canvas).GetComponent<UiImage>()!.Color = Backdrop;
-        SceneObject panel = ui.Panel("Card", canvas, new Vector2(1400f, 860f));
+        SceneObject panel = ui.Panel("Card", canvas, new Vector2(1400f, 820f));
 
-        SceneObject badge = ui.Node("AdBadge", panel, TopLeft, new Vector2(110f, -60f), new Vector2(130f, 64f));
+        SceneObject badge = ui.Node("AdBadge", panel, BottomLeft, new Vector2(110f, 65f), new Vector2(130f, 64f));
         badge.AddComponent<UiImage>().Sprite = w.Sprite("Art/UI/hud_pill.svg");
         ui.Label("Text", badge, "Ad", 36f, Centre, new Vector2(0f, 2f), new Vector2(120f, 60f), UiKit.TextLight);
 
-        var pictureAt = new Vector2(0f, 95f);
-        var pictureSize = new Vector2(1200f, 540f);
+        var pictureAt = new Vector2(0f, 120f);
+        var pictureSize = new Vector2(1140f, 500f);
         foreach (HouseAdCard c in LoadCards(w.Scene))
         {
             UiImage picture = ui.Image("Picture_" + c.Id, panel, c.ArtPath, Centre, pictureAt, pictureSize);
@@ -90,9 +90,9 @@ public static class AdsSceneBuilder
         fallback.SceneObject.SetActive(false);
         screen.fallbackPicture = fallback.SceneObject;
 
-        screen.title = ui.Label("Title", panel, "", 64f, Centre, new Vector2(0f, -250f), new Vector2(1200f, 90f));
-        s.HouseAdStoreButton = ui.WideButton("BtnStore", panel, "Get it", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 90f), screen.BtnStore);
-        s.HouseAdCloseButton = ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-20f, -20f), screen.BtnClose);
+        screen.title = ui.Label("Title", panel, "", 64f, Centre, new Vector2(0f, -180f), new Vector2(1200f, 90f));
+        s.HouseAdStoreButton = ui.WideButton("BtnStore", panel, "Get it", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 85f), screen.BtnStore);
+        s.HouseAdCloseButton = ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-30f, -30f), screen.BtnClose);
         screen.closeButton = s.HouseAdCloseButton.SceneObject;
         canvas.SetActive(false);
         s.HouseAd = canvas;

@@ -316,6 +316,25 @@ public sealed class LaunchAdsTests : IDisposable
     }
 
     [Fact]
+    public void A_house_ad_shows_once_and_released_on_screen_it_leaves_without_a_closed_event()
+    {
+        HouseAdScreen screen = S.HouseAd.GetComponent<HouseAdScreen>()!;
+        var ad = new HouseAd(AdFormat.Interstitial, screen.Cards[1], new AdResponseInfo("r", "a", screen.Cards[1].Id), screen);
+        var events = new List<string>();
+        ad.OnAdFullScreenContentClosed += () => events.Add("closed");
+        ad.OnAdFullScreenContentFailed += e => events.Add("failed: " + e);
+        ad.Show();
+        Assert.Equal(screen.Cards[1].Title, S.HouseAd.Transform.FindChild("Card")!.FindChild("Title")!.SceneObject.GetComponent<Valtorin.Engine.UI.UiLabel>()!.Text);
+        Assert.True(S.HouseAd.Transform.FindChild("Card")!.FindChild("Picture_" + screen.Cards[1].Id)!.SceneObject.ActiveSelf);
+        ad.Show();
+        ad.Destroy();
+        Assert.False(S.HouseAd.ActiveInHierarchy);
+        Assert.False(ad.CanShowAd());
+        ad.Show();
+        Assert.Equal(new[] { "failed: The ad has already been shown.", "failed: The ad was released." }, events);
+    }
+
+    [Fact]
     public void Hiding_the_canvas_twice_repeats_every_step()
     {
         Launch.HideLoadingCanvas();
@@ -341,6 +360,27 @@ public sealed class LaunchAdsTests : IDisposable
         f.Step();
         Assert.Null(Launch.appOpenAd);
         Assert.True(ad.IsReleased);
+        AssertDone();
+    }
+
+    [Fact]
+    public void Status_2_loaded_in_the_background_shows_on_the_return()
+    {
+        f.Settings.SetInt("LaunchAdStatusInRemoteConfig", 2);
+        Launch.ShowLaunchAd();
+        f.Scene.PostNotification(new AppNotification(AppNotificationKind.Background, true));
+        f.Step();
+        HouseAd ad = Ads.Fill();
+        f.Step(20 * Second);
+        Assert.False(ad.IsOnScreen);
+        AssertWaiting();
+        f.Scene.PostNotification(new AppNotification(AppNotificationKind.Background, false));
+        f.Step();
+        Assert.Equal(1, Count("Showing app open ad."));
+        Assert.True(ad.IsOnScreen);
+        f.Step(4 * Second);
+        S.HouseAdCloseButton.Click();
+        f.Step();
         AssertDone();
     }
 
@@ -403,6 +443,29 @@ public sealed class LaunchAdsTests : IDisposable
         f.Step();
         Assert.True(copy.IsDestroyed);
         Assert.Same(first, LaunchAds.instance);
+    }
+
+    [Fact]
+    public void From_a_fresh_start_the_bot_accepts_waits_for_the_close_button_closes_the_ad_and_then_plays()
+    {
+        f.Dispose(); // this test starts its own game from nothing
+        ServiceSet services = ServiceSet.Offline();
+        Valtorin.Platform.Diagnostics.ServedLaunchAd.Serve(services);
+        using var g = new GameFixture(services: services);
+        MenuScreens s = g.World.Screens;
+        var bot = new Autoplay.Autoplayer(g.World, g.Input);
+        bool closeSeen = false;
+        for (int i = 0; i < 60 * Second && !s.Hud.ActiveInHierarchy; i++)
+        {
+            g.Step();
+            bot.AfterFrame();
+            closeSeen |= s.HouseAdCloseButton.SceneObject.ActiveInHierarchy;
+            Assert.False(s.HouseAd.ActiveInHierarchy && !s.MainUI.ActiveInHierarchy, "Play was pressed behind the ad");
+        }
+        Assert.True(closeSeen, "no launch ad was shown");
+        Assert.Equal(1, g.Sink.Count("Interstitial ad full screen content closed."));
+        Assert.True(s.Hud.ActiveInHierarchy, "the bot never started a run");
+        Assert.True(s.AppOpen.ActiveInHierarchy && s.Interstitial.ActiveInHierarchy && !s.LoadingCanvas.ActiveInHierarchy);
     }
 
     private sealed class FocusOwner : Component, IResumeFocusHandler

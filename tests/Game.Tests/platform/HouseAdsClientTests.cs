@@ -15,12 +15,11 @@ public sealed class HouseAdsClientTests
         new("frog_dive", "Frog Dive", "frog_dive", "market://details?id=com.valtorin.frogdive", 0),
     };
 
-    private static HouseAdsClient Client(string? host = null, NetReachability reach = NetReachability.ReachableViaLocalAreaNetwork,
-        SettingsStore? settings = null, double limitSeconds = 10)
+    private static HouseAdsClient Client(string? host = null, double limitSeconds = 10)
     {
         var c = new HouseAdsClient(new HouseAdsOptions { Host = host, TimeLimit = TimeSpan.FromSeconds(limitSeconds) },
-            new ScriptedReachability(reach), settings);
-        c.AttachSurface(new Surface());
+            new ScriptedReachability(NetReachability.ReachableViaLocalAreaNetwork));
+        c.AttachScene(new Surface(), new SettingsStore(null));
         return c;
     }
 
@@ -58,8 +57,8 @@ public sealed class HouseAdsClientTests
         var settings = new SettingsStore(null);
         settings.SetInt(HouseAdsClient.NoFillKey, why == "setting" ? 1 : 0);
         using var c = new HouseAdsClient(new HouseAdsOptions { NoFill = why == "option" },
-            new ScriptedReachability(why == "offline" ? NetReachability.NotReachable : NetReachability.ReachableViaLocalAreaNetwork), settings);
-        c.AttachSurface(new Surface());
+            new ScriptedReachability(why == "offline" ? NetReachability.NotReachable : NetReachability.ReachableViaLocalAreaNetwork));
+        c.AttachScene(new Surface(), settings);
         (IInterstitialAd? ad, AdError? error) = await Interstitial(c, why == "placeholder" ? "unused" : AdUnits.TestInterstitial);
         Assert.Null(ad);
         Assert.Equal(message, error!.ToString());

@@ -26,17 +26,16 @@ public sealed class HouseAdsClient : IAdsClient, IDisposable
 
     private readonly HouseAdsOptions options;
     private readonly IReachability reachability;
-    private readonly SettingsStore? settings;
+    private SettingsStore? settings;
     private readonly WebFetcher fetcher;
     private readonly CancellationTokenSource stop = new();
     private int nextCard;
     private int responses;
 
-    public HouseAdsClient(HouseAdsOptions options, IReachability reachability, SettingsStore? settings = null, WebFetcher? fetcher = null)
+    public HouseAdsClient(HouseAdsOptions options, IReachability reachability, WebFetcher? fetcher = null)
     {
         this.options = options;
         this.reachability = reachability;
-        this.settings = settings;
         this.fetcher = fetcher ?? WebFetcher.Shared;
     }
 
@@ -44,7 +43,11 @@ public sealed class HouseAdsClient : IAdsClient, IDisposable
 
     public IAdSurface? Surface { get; private set; }
 
-    public void AttachSurface(IAdSurface surface) => Surface = surface;
+    public void AttachScene(IAdSurface surface, SettingsStore settings)
+    {
+        Surface = surface;
+        this.settings = settings;
+    }
 
     public void Initialize(Action? completed = null) => completed?.Invoke();
 

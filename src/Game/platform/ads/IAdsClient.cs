@@ -1,3 +1,5 @@
+using Valtorin.Engine.Settings;
+
 namespace Valtorin.Platform;
 
 /// <summary>
@@ -12,7 +14,8 @@ public interface IAdsClient
     /// <summary>Where the ads go on screen; the scene attaches its house-ad card when it is built.</summary>
     IAdSurface? Surface { get; }
 
-    void AttachSurface(IAdSurface surface);
+    /// <summary>The scene, when it is built, gives its house-ad card and its settings (read on the frame thread).</summary>
+    void AttachScene(IAdSurface surface, SettingsStore settings);
 
     /// <summary>Readies the client; <paramref name="completed"/> runs once, at once on the desktop.</summary>
     void Initialize(Action? completed = null);

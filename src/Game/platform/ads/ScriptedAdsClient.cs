@@ -1,3 +1,5 @@
+using Valtorin.Engine.Settings;
+
 namespace Valtorin.Platform;
 
 /// <summary>
@@ -47,7 +49,7 @@ public sealed class ScriptedAdsClient : IAdsClient
     /// <summary>Ads handed out, in order.</summary>
     public List<HouseAd> Served { get; } = new();
 
-    public void AttachSurface(IAdSurface surface) => Surface = surface;
+    public void AttachScene(IAdSurface surface, SettingsStore settings) => Surface = surface;
 
     public void Initialize(Action? completed = null)
     {
