@@ -15,8 +15,8 @@ public sealed class GameFixture : IDisposable
 {
     private readonly bool ownsDir;
 
-    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null, string? assetRoot = null,
-        ServiceSet? services = null)
+    public GameFixture(string? dataDir = null, int seed = 1, Action<Scene>? beforeBuild = null, ServiceSet? services = null,
+        Action<GameWorld>? afterBuild = null, string? assetRoot = null)
     {
         Services = services ?? ServiceSet.Offline();
         ownsDir = dataDir == null;
@@ -36,6 +36,7 @@ public sealed class GameFixture : IDisposable
         });
         beforeBuild?.Invoke(Scene);
         World = GameSceneBuilder.Build(Scene, Services);
+        afterBuild?.Invoke(World); // before the first frame: scene settings a test changes
     }
 
     public string DataDir { get; }
@@ -58,6 +59,18 @@ public sealed class GameFixture : IDisposable
     public MemoryLogSink Sink { get; } = new();
 
     public PlayerManager Player => World.PlayerManager;
+
+    /// <summary>A settings store of a player who accepted the terms and answered the notification question on an
+    /// earlier launch (pass as <c>beforeBuild</c>): the start-up is then the splash alone.</summary>
+    public static void ReturningPlayer(Scene scene)
+    {
+        scene.Settings.SetInt(PrivacyPolicy.PRIVACY_POLICY_PREFS, 1);
+        scene.Settings.SetInt(RequestPermissionScript.IS_NOTIFICATION_SHOWN_PREFS, 1);
+    }
+
+    /// <summary>Steps until no start-up screen (splash, terms, loading, dialog) covers the title.</summary>
+    public void PastStartUp(int maxFrames = 600) =>
+        StepUntil(() => World.Screens.CurrentStartUp(out _) == StartUpScreen.None, maxFrames, "the end of the start-up");
 
     public void Step(int frames = 1)
     {

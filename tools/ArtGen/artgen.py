@@ -11,6 +11,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
+import ads  # noqa: E402
 import animals  # noqa: E402
 import course  # noqa: E402
 import hazards  # noqa: E402
@@ -30,7 +31,7 @@ def main():
     print(f"{len(files)} files written under {os.path.relpath(ASSETS, ROOT)}")
 
 
-MODULES = [course, hazards, pickups, scenery, ui]
+MODULES = [course, hazards, pickups, scenery, ui, ads]
 
 if __name__ == "__main__":
     main()

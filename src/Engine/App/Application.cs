@@ -42,6 +42,9 @@ public sealed class Application
     /// <summary>True while the window has the focus (headless: always).</summary>
     public bool HasFocus { get; internal set; } = true;
 
+    /// <summary>True: the screen never blanks or sleeps while the game runs (the window host keeps it on).</summary>
+    public bool ScreenNeverSleeps { get; set; }
+
     /// <summary>Asks the host to end the game after this frame; the host flushes the settings first.</summary>
     public void Quit() => quitRequested = true;
 

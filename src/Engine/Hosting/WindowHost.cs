@@ -46,6 +46,7 @@ public sealed class WindowHost : Game
     private bool frameOpen;
     private bool focused = true;
     private bool minimized;
+    private bool screenKeptOn;
     private bool toggleFullscreen;
     private bool resizePending;
     private bool exiting;
@@ -184,6 +185,11 @@ public sealed class WindowHost : Game
         }
         ApplyWindowChanges();
         PollMinimized();
+        if (scene.App.ScreenNeverSleeps != screenKeptOn)
+        {
+            screenKeptOn = scene.App.ScreenNeverSleeps;
+            SdlWindowFlags.SetScreenSaver(!screenKeptOn);
+        }
         WorldView view = CurrentView();
         if (input != null)
         {

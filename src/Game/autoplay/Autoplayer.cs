@@ -10,8 +10,9 @@ namespace Valtorin.Autoplay;
 /// the menu buttons; it never moves the player or calls the player's methods. It looks ahead with its own model of
 /// the player against the course (see <see cref="Planner"/>), planning again from the real state whenever the
 /// game drifts from the plan, when something new is held, and at least every few frames.
-/// <para>Call <see cref="AfterFrame"/> after every frame. On the title it presses Play, on the first-run help
-/// "Got it", and when the end menu is up Play again (or Home, with <see cref="HomeAfterRun"/>).</para>
+/// <para>Call <see cref="AfterFrame"/> after every frame. Behind the loading canvas it waits, on a house ad it
+/// presses close once that shows, on the title it presses Play, on the first-run help "Got it", and when the end
+/// menu is up Play again (or Home, with <see cref="HomeAfterRun"/>).</para>
 /// </summary>
 public sealed class Autoplayer
 {
@@ -86,6 +87,40 @@ public sealed class Autoplayer
         MenuScreens s = world.Screens;
         GameManager gm = GameManager.Instance;
         Playing = false;
+        // The start-up first, as a player meets it: wait out the splash, answer a dialog once its answer shows,
+        // close a launch ad once its close button shows (the dialogs sit over it), accept the terms, and wait
+        // behind the loading panel and the loading canvas.
+        StartUpScreen startUp = s.CurrentStartUp(out ModalDialog? dialog);
+        if (startUp == StartUpScreen.Dialog)
+        {
+            if (dialog!.BotAnswer.SceneObject.ActiveInHierarchy)
+            {
+                PressAfterDelay(dialog.BotAnswer);
+            }
+            return;
+        }
+        if (startUp != StartUpScreen.Splash && s.HouseAd.ActiveInHierarchy)
+        {
+            if (s.HouseAdCloseButton.SceneObject.ActiveInHierarchy)
+            {
+                PressAfterDelay(s.HouseAdCloseButton);
+            }
+            return;
+        }
+        switch (startUp)
+        {
+            case StartUpScreen.Terms:
+                PressAfterDelay(s.AcceptButton);
+                return;
+            case StartUpScreen.Splash or StartUpScreen.Loading:
+                menuWait = 0;
+                return;
+        }
+        if (s.LoadingCanvas.ActiveInHierarchy)
+        {
+            menuWait = 0;
+            return;
+        }
         if (s.StartingHelp.ActiveInHierarchy)
         {
             PressAfterDelay(s.StartingHelpCloseButton);

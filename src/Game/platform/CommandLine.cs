@@ -21,6 +21,10 @@ public sealed class CommandLine
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --no-audio           run silent\n" +
+        "  --ads-host URL       ask this ad server for house ads (https, or http on this machine)\n" +
+        "  --consent-region R   eea: the player is inside the European Economic Area, so ad consent is asked;\n" +
+        "                       outside (the default): it is not\n" +
+        "  --web-store URL      web store page up to the package name, opened for store links nothing else opens\n" +
         "  --remote-config URL  fetch the remote flags from URL (https://…, file:PATH, or http:// to this machine)\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
@@ -32,6 +36,17 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
 
     public bool Soak { get; private set; }
+
+    /// <summary>The house-ad server's address, or null for the built-in cards.</summary>
+    public string? AdsHost { get; private set; }
+
+    /// <summary>The region setting of the desktop consent library: inside the European Economic Area.</summary>
+    public bool ConsentInsideEea { get; private set; }
+
+    /// <summary>Where store links go when no program on the machine opens them (the package name follows).</summary>
+    public string WebStore { get; private set; } = DefaultWebStore;
+
+    public const string DefaultWebStore = "https://valtorin.example.com/store/details?id=";
 
     public bool ShowVersion { get; private set; }
 
@@ -90,6 +105,34 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.Host.Seed = seed;
+                    break;
+                case "--ads-host":
+                    string? adsHost = Value();
+                    if (adsHost == null || !Uri.TryCreate(adsHost, UriKind.Absolute, out Uri? adsUri) || (adsUri.Scheme != Uri.UriSchemeHttps && adsUri.Scheme != Uri.UriSchemeHttp))
+                    {
+                        error = "--ads-host needs an http or https address, e.g. https://ads.example.org";
+                        return null;
+                    }
+                    cl.AdsHost = adsHost;
+                    break;
+                case "--consent-region":
+                    switch (Value())
+                    {
+                        case "eea": cl.ConsentInsideEea = true; break;
+                        case "outside": cl.ConsentInsideEea = false; break;
+                        default:
+                            error = "--consent-region needs eea or outside";
+                            return null;
+                    }
+                    break;
+                case "--web-store":
+                    string? store = Value();
+                    if (store == null || !Uri.TryCreate(store, UriKind.Absolute, out Uri? storeUri) || storeUri.Scheme != Uri.UriSchemeHttps)
+                    {
+                        error = "--web-store needs an https address, e.g. https://store.example.org/details?id=";
+                        return null;
+                    }
+                    cl.WebStore = store;
                     break;
                 case "--data-dir":
                     string? dir = Value();

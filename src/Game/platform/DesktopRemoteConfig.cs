@@ -34,6 +34,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigClient, IDisposable
     private readonly object gate = new();
     private readonly object diskGate = new();
     private readonly CancellationTokenSource life = new();
+    private bool disposed;
     private IReadOnlyDictionary<string, string> fetched;
     private IReadOnlyDictionary<string, string> active;
     private RemoteFetchInfo info = RemoteFetchInfo.None;
@@ -108,8 +109,16 @@ public sealed class DesktopRemoteConfig : IRemoteConfigClient, IDisposable
     public Task ContinueOnFrameThread(Task task, Component owner, Action<Task> continuation) =>
         FrameContinuation.Run(task, owner, continuation);
 
-    /// <summary>Cancels fetches under way (they end canceled).</summary>
-    public void Dispose() => life.Cancel();
+    /// <summary>Cancels fetches under way (they end canceled) and waits for a save in progress; a save that had not
+    /// begun is dropped, so nothing writes into the data folder once the session has handed it back.</summary>
+    public void Dispose()
+    {
+        life.Cancel();
+        lock (diskGate)
+        {
+            disposed = true;
+        }
+    }
 
     private async Task Fetch(TimeSpan minimumCacheAge)
     {
@@ -204,6 +213,10 @@ public sealed class DesktopRemoteConfig : IRemoteConfigClient, IDisposable
     {
         lock (diskGate)
         {
+            if (disposed)
+            {
+                return;
+            }
             IReadOnlyDictionary<string, string> latest;
             lock (gate)
             {

@@ -58,7 +58,7 @@ public static class GameLauncher
                 Log.Warning($"No log file in {folders.LogPath}: {e.Message}");
             }
         }
-        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(),
+        var app = new Application(folders.DataPath, cl.Host.Headless ? new RecordingUrlOpener() : new StoreLinkOpener(new SystemUrlOpener(), new DesktopSchemeHandlers(), cl.WebStore),
             statePath: folders.LogPath, cachePath: folders.CachePath);
         Log.Info($"{app.ProductName} {app.Version} starting; data in {folders.DataPath}");
         var settings = new SettingsStore(dataFolderUsable ? Path.Combine(folders.DataPath, "settings.json") : null);
@@ -70,10 +70,18 @@ public static class GameLauncher
         // A logout, a `kill` or Ctrl+C ends the game as its own quit does: the frame loop stops and the settings are
         // flushed on the way out. A second signal is not held back, so a game that hangs can still be stopped.
         using QuitOnSignal quitOnSignal = new(app);
-        // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike.
-        using ServiceSet services = cl.Bench || cl.Soak
+        // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike,
+        // and so does a run the bot rehearses first: its takes (scripted too) must meet the start-up (the dialogs, the
+        // launch ad) on the very frames the run meets it, or the rehearsed jumps land on another course.
+        bool rehearsed = cl.Autoplay && !cl.Bench && (cl.Host.Headless || cl.Host.Frames > 0);
+        bool scripted = cl.Bench || cl.Soak || rehearsed;
+        using ServiceSet services = scripted
             ? ServiceSet.Offline()
-            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath);
+            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath, cl.AdsHost);
+        if (!scripted && dataFolderUsable)
+        {
+            services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);
+        }
         int code;
         try
         {

@@ -21,6 +21,37 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    public required IAdsClient Ads { get; init; }
+
+    public required IHostActivity HostActivity { get; init; }
+
+    /// <summary>The questions the clients ask in the window; the scene builder puts its dialogs in.</summary>
+    public WindowPrompts Prompts { get; } = new();
+
+    /// <summary>The consent library. Scripted: consent not required, as outside the region that needs it.</summary>
+    public IConsentInformation Consent { get; set; } = new ScriptedConsent();
+
+    /// <summary>The notification-permission request: the window's dialog in every set (it touches nothing else).</summary>
+    public INotificationPermission NotificationPermission { get; set; }
+
+    /// <summary>The device's unique identifier as the game reports it (a per-install identifier on the desktop).</summary>
+    public string DeviceId { get; set; } = "00000000000000000000000000000000";
+
+    public ServiceSet()
+    {
+        NotificationPermission = new DialogNotificationPermission(Prompts);
+    }
+
+    /// <summary>Puts in the desktop consent library (its choice in <paramref name="dataFolder"/>, "required" inside the
+    /// European Economic Area) and the per-install device identifier. Reads its files now, before the first frame.</summary>
+    public void UseDesktopConsent(string dataFolder, bool insideEea)
+    {
+        DeviceId = InstallIdentity.Load(dataFolder);
+        var consent = new DesktopConsent(dataFolder, insideEea, DeviceId, Prompts);
+        Consent = consent;
+        Own(consent);
+    }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()
@@ -29,21 +60,28 @@ public sealed class ServiceSet : IDisposable
         Messaging = new ScriptedMessaging(),
         Reachability = new ScriptedReachability(NetReachability.NotReachable),
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
+        Ads = new ScriptedAdsClient(),
+        HostActivity = new ScriptedHostActivity(),
     };
 
     /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
-    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable.</summary>
-    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder)
+    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable;
+    /// <paramref name="adsHost"/> is the house-ad server, null for the built-in cards alone.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null)
     {
+        var reachability = new InterfaceReachability();
         var set = new ServiceSet
         {
             RemoteConfig = new DesktopRemoteConfig(remoteConfigAddress, dataFolder),
             Messaging = new DesktopMessaging(dataFolder),
-            Reachability = new InterfaceReachability(),
+            Reachability = reachability,
             Connectivity = new WebConnectivityCheck(),
+            Ads = new HouseAdsClient(new HouseAdsOptions { Host = adsHost }, reachability),
+            HostActivity = new DesktopHostActivity(),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);
+        set.Own((IDisposable)set.Ads);
         return set;
     }
 

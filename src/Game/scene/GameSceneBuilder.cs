@@ -45,6 +45,8 @@ public static class GameSceneBuilder
         BuildManagers(w);
         BuildServices(w);
         MenuSceneBuilder.Build(w);
+        AdsSceneBuilder.Build(w, services);
+        ServiceSceneBuilder.Build(w);
         return w;
     }
 

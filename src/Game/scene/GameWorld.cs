@@ -40,6 +40,14 @@ public sealed class GameWorld
 
     public MenuScreens Screens { get; set; } = null!;
 
+    public PrivacyPolicy Privacy { get; set; } = null!;
+
+    public GDPRScript Consent { get; set; } = null!;
+
+    public RequestPermissionScript PermissionRequest { get; set; } = null!;
+
+    public FacebookAndTwitter Social { get; set; } = null!;
+
     public FirebaseController Firebase { get; set; } = null!;
 
     /// <summary>A sprite asset; a missing one is an error line and a null sprite (nothing drawn), never a crash.</summary>

@@ -18,6 +18,12 @@ public sealed class MenuScreens
     public SceneObject RateUs { get; set; } = null!;
     public SceneObject CheckInternetConnection { get; set; } = null!;
     public SceneObject Logo { get; set; } = null!;
+    public SceneObject LoadingCanvas { get; set; } = null!;
+    public SceneObject HouseAd { get; set; } = null!;
+    public SceneObject AppOpen { get; set; } = null!;
+    public SceneObject Interstitial { get; set; } = null!;
+    public UiButton HouseAdCloseButton { get; set; } = null!;
+    public UiButton HouseAdStoreButton { get; set; } = null!;
     public UiButton PlayButton { get; set; } = null!;
     public UiButton QuitButton { get; set; } = null!;
     public UiButton PauseButton { get; set; } = null!;
@@ -31,4 +37,51 @@ public sealed class MenuScreens
     public UiLabel Coins { get; set; } = null!;
     public UiLabel ScoreEnd { get; set; } = null!;
     public UiLabel HighScoreEnd { get; set; } = null!;
+
+    /// <summary>The first-run terms and privacy panel, and its accept button.</summary>
+    public SceneObject PrivacyPolicyPanel { get; set; } = null!;
+    public UiButton AcceptButton { get; set; } = null!;
+
+    /// <summary>The loading panel shown from acceptance until the launch-ad sequence ends.</summary>
+    public SceneObject LoadingPanel { get; set; } = null!;
+
+    public SceneObject Splash { get; set; } = null!;
+
+    /// <summary>Every dialog of the scene (consent, permission, …), so that the bot and the Back key find the open one.</summary>
+    public List<ModalDialog> Dialogs { get; } = new();
+
+    /// <summary>The open dialog drawn on top, or null. No allocation.</summary>
+    public ModalDialog? TopDialog()
+    {
+        ModalDialog? top = null;
+        for (int i = 0; i < Dialogs.Count; i++)
+        {
+            ModalDialog d = Dialogs[i];
+            if (d.SceneObject.ActiveInHierarchy && (top == null || d.Order > top.Order))
+            {
+                top = d;
+            }
+        }
+        return top;
+    }
+
+    /// <summary>The topmost start-up screen and, for <see cref="StartUpScreen.Dialog"/>, the dialog. No allocation.</summary>
+    public StartUpScreen CurrentStartUp(out ModalDialog? dialog)
+    {
+        dialog = null;
+        if (Splash != null && Splash.ActiveInHierarchy)
+        {
+            return StartUpScreen.Splash;
+        }
+        dialog = TopDialog();
+        if (dialog != null)
+        {
+            return StartUpScreen.Dialog;
+        }
+        if (PrivacyPolicyPanel != null && PrivacyPolicyPanel.ActiveInHierarchy)
+        {
+            return StartUpScreen.Terms;
+        }
+        return LoadingPanel != null && LoadingPanel.ActiveInHierarchy ? StartUpScreen.Loading : StartUpScreen.None;
+    }
 }

@@ -104,6 +104,30 @@ public sealed class UiKit
         return b;
     }
 
+    /// <summary>Text of several lines ('\n'), each centred on its own, the block centred on <paramref name="pos"/>.</summary>
+    public UiLabel[] CentredLines(string name, SceneObject parent, string text, float size, Vector2 anchor, Vector2 pos, float width,
+        Color4? color = null, bool bold = false)
+    {
+        string[] lines = text.Split('\n');
+        float lineHeight = size * 1.35f;
+        float firstY = pos.Y + lineHeight * (lines.Length - 1) / 2f;
+        var labels = new UiLabel[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            labels[i] = Label(name + i, parent, lines[i], size, anchor, new Vector2(pos.X, firstY - i * lineHeight), new Vector2(width, lineHeight),
+                color, bold);
+        }
+        return labels;
+    }
+
+    /// <summary>A wide button with a label only, for answers whose words are longer than a wide button's.</summary>
+    public UiButton TextButton(string name, SceneObject parent, string text, float fontSize, Vector2 anchor, Vector2 pos, Vector2 size, params Action[] actions)
+    {
+        UiButton b = MakeButton(name, parent, anchor, pos, size, "Art/UI/button_wide.svg", "Art/UI/button_wide_pressed.svg", actions);
+        Label("Label", b.SceneObject, text, fontSize, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(size.X - 40f, size.Y - 30f), TextLight);
+        return b;
+    }
+
     private UiButton MakeButton(string name, SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size, string art, string pressedArt, Action[] actions)
     {
         SceneObject o = Node(name, parent, anchor, pos, size);

@@ -33,9 +33,11 @@ public sealed class AttractMode : Component
             return;
         }
         bool person = watch?.ActiveThisFrame ?? false;
+        // The start-up's questions (terms, consent, permission) are the person's to answer, never the demonstration's.
+        bool startUp = world.Screens.CurrentStartUp(out _) != StartUpScreen.None;
         if (bot != null)
         {
-            if (person)
+            if (person || startUp)
             {
                 Stop();
             }
@@ -45,7 +47,10 @@ public sealed class AttractMode : Component
             }
             return;
         }
-        idle = person || !world.Screens.MainUI.ActiveInHierarchy ? 0f : idle + Time.UnscaledDeltaTime;
+        // The title behind a launch ad is not idle: the player is waiting for the ad.
+        MenuScreens screens = world.Screens;
+        bool titleUp = screens.MainUI.ActiveInHierarchy && !screens.LoadingCanvas.ActiveInHierarchy && !screens.HouseAd.ActiveInHierarchy;
+        idle = person || startUp || !titleUp ? 0f : idle + Time.UnscaledDeltaTime;
         if (idle >= idleSeconds)
         {
             Log.Info("attract mode: the game plays itself until a key or a click");

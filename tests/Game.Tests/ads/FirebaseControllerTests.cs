@@ -56,7 +56,9 @@ public sealed class FirebaseControllerTests : IDisposable
         Remote.EndFetch(FetchEnding.Faulted, Failed(FetchFailureReason.Error));
         game.Step();
 
-        foreach (string key in StoredKeys)
+        // The failed fetch stored nothing: the launch controller's first-start defaults (1 and 15) are all there is.
+        Assert.Equal((1, 15), (game.Settings.GetInt(FirebaseController.LAUNCH_AD_STATUS_PREFS), game.Settings.GetInt(FirebaseController.LAUNCH_AD_TIMEOUT_PREFS)));
+        foreach (string key in StoredKeys[2..])
         {
             Assert.False(game.Settings.HasKey(key), key + " was stored");
         }

@@ -8,7 +8,7 @@ public class RehearsalTests
 
     private static RehearsalStage Stage(int seed)
     {
-        var g = new GameFixture(seed: seed);
+        var g = new GameFixture(seed: seed, beforeBuild: GameFixture.ReturningPlayer);
         return new RehearsalStage(g.World, new Autoplayer(g.World, g.Input), g.Dispose);
     }
 

@@ -77,7 +77,9 @@ public sealed class BadDataTests : IDisposable
         (int code, MemoryLogSink log) = LauncherRun.Headless(Path.Combine(file, "data"));
 
         Assert.Equal(0, code);
-        Assert.Contains("cannot be used", Assert.Single(log.Errors));
+        // Besides the remote configuration's own error line (no address configured), which its worker may write
+        // before the short run ends, the folder is the one error.
+        Assert.Contains("cannot be used", Assert.Single(log.Errors, e => !e.StartsWith("Could not resolve all Firebase dependencies", StringComparison.Ordinal)));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("log file"));
         Assert.Equal("not a folder", File.ReadAllText(file));
     }

@@ -16,9 +16,9 @@ public sealed class SteadyPlayAllocationTests
     [Fact]
     public void Jumping_allocates_nothing()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(beforeBuild: GameFixture.ReturningPlayer);
         g.Audio.MaxRecords = 4; // the silent backend's record of sounds stays at its size
-        g.Step(5);
+        g.PastStartUp();
         PlayerManager p = g.Player;
         Bytes(() => JumpAndLand(g, p)); // warm-up
         long bytes = Bytes(() =>

@@ -8,7 +8,7 @@ public class AttractModeTests
     [Fact]
     public void Twenty_idle_seconds_on_the_title_start_the_demo_and_a_key_ends_it_with_the_settings_untouched()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(beforeBuild: GameFixture.ReturningPlayer);
         var person = new ScriptedInput();
         var watch = new RealInputWatch { Inner = person };
         g.Input.Inner = watch;
@@ -16,7 +16,7 @@ public class AttractModeTests
         attract.world = g.World;
         attract.input = g.Input;
         attract.watch = watch;
-        g.Step(2);
+        g.PastStartUp();
         g.Settings.SetInt("CoinsAmount", 7);
         int runs = g.Settings.GetInt("count");
 
@@ -36,5 +36,22 @@ public class AttractModeTests
         Assert.Equal(7, g.Settings.GetInt("CoinsAmount"));
         Assert.Equal(runs, g.Settings.GetInt("count"));
         Assert.Equal("7", g.World.Screens.Coins.Text);
+    }
+
+    [Fact]
+    public void The_terms_and_the_start_up_questions_are_never_answered_by_the_demo()
+    {
+        using var g = new GameFixture();
+        var watch = new RealInputWatch { Inner = new ScriptedInput() };
+        g.Input.Inner = watch;
+        AttractMode attract = g.World.Managers.AddComponent<AttractMode>();
+        attract.world = g.World;
+        attract.input = g.Input;
+        attract.watch = watch;
+        g.Step(60 * 40);
+        Assert.False(attract.Attracting);
+        Assert.NotNull(g.World.Screens.TopDialog()); // the notification question waits for the person
+        Assert.True(g.World.Screens.PrivacyPolicyPanel.ActiveSelf);
+        Assert.Equal(0, g.Settings.GetInt("PrivacyPolicy"));
     }
 }

@@ -33,6 +33,7 @@ public static class BenchRun
             double beforeBuildMs = ProcessFacts.MillisecondsSinceStart();
             long buildStart = Stopwatch.GetTimestamp();
             HeadlessGame game = build();
+            ServedLaunchAd.Serve(game.World.Services);
             IFrameDriver driver = FrameDrivers.Bot(game.World, game.Input);
             using var kinds = new BenchFrameKinds(game.World);
             BenchFigures figures = Measure(game.Scene, driver, frames, log, kinds);

@@ -30,6 +30,7 @@ public sealed class RandomDriver : IFrameDriver
         Title,
         Paused,
         EndMenu,
+        StartUp,
     }
 
     private static readonly Key[] StrayKeys =
@@ -122,6 +123,10 @@ public sealed class RandomDriver : IFrameDriver
 
     private static Screen Current(MenuScreens s)
     {
+        if (s.CurrentStartUp(out _) != StartUpScreen.None)
+        {
+            return Screen.StartUp;
+        }
         if (s.StartingHelp.ActiveInHierarchy)
         {
             return Screen.Help;
@@ -151,6 +156,7 @@ public sealed class RandomDriver : IFrameDriver
         return s switch
         {
             Screen.Title => rng.Next(10, 120),
+            Screen.StartUp => rng.Next(10, 90),
             Screen.Help => rng.Next(10, 90),
             Screen.Paused => rng.Next(5, 240),
             Screen.EndMenu => rng.Next(5, 180),
@@ -167,6 +173,9 @@ public sealed class RandomDriver : IFrameDriver
                 break;
             case Screen.Title:
                 Press(s.PlayButton);
+                break;
+            case Screen.StartUp:
+                StartUp(s);
                 break;
             case Screen.EndMenu:
                 int r = rng.Next(100);
@@ -185,6 +194,23 @@ public sealed class RandomDriver : IFrameDriver
         }
         // Pressed or not (the button may be hidden for a moment), look again a little later.
         wait = Delay(now) + 1;
+    }
+
+    /// <summary>Any answer of an open dialog (its close button too, once shown), or accept on the terms panel.</summary>
+    private void StartUp(MenuScreens s)
+    {
+        switch (s.CurrentStartUp(out ModalDialog? dialog))
+        {
+            case StartUpScreen.Dialog:
+                UiButton? close = dialog!.CloseButton;
+                bool closable = close != null && close.SceneObject.ActiveInHierarchy;
+                int pick = rng.Next(dialog.Buttons.Length + (closable ? 1 : 0));
+                Press(pick < dialog.Buttons.Length ? dialog.Buttons[pick] : close!);
+                break;
+            case StartUpScreen.Terms:
+                Press(s.AcceptButton);
+                break;
+        }
     }
 
     private void Jumps()

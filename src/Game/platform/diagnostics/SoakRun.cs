@@ -35,6 +35,7 @@ public static class SoakRun
         {
             var clock = Stopwatch.StartNew();
             HeadlessGame game = build();
+            ServedLaunchAd.Serve(game.World.Services);
             using var checks = new SoakChecks(game.World, log);
             var chaos = new RandomDriver(game.World, game.Input, seed, RandomDriver.Style.Chaos);
             IFrameDriver bot = FrameDrivers.Bot(game.World, game.Input);

@@ -1,0 +1,113 @@
+using Valtorin.Engine.Settings;
+
+namespace Valtorin.Platform;
+
+/// <summary>
+/// The ads client as a test scripts it. Each load waits in <see cref="Pending"/> until the test fills or fails
+/// it (<see cref="Fill"/>, <see cref="Fail"/>), or, with <see cref="Answer"/> set, ends at once that way. Filled
+/// loads are house ads of the first built-in card, shown on the attached surface as the desktop's are, so a run
+/// gets through them as a player would. Completions run on the thread that ends the load.
+/// </summary>
+public sealed class ScriptedAdsClient : IAdsClient
+{
+    private static readonly HouseAdCard FallbackCard = new("scripted", "Scripted Game", "sky_pirates", "market://details?id=com.valtorin.scripted", 0);
+    private readonly List<ScriptedAdLoad> loads = new();
+    private int served;
+
+    public enum ScriptedAnswer
+    {
+        /// <summary>Loads wait for the test.</summary>
+        Hold,
+        Fill,
+        NoFill,
+    }
+
+    public ScriptedAnswer Answer { get; set; } = ScriptedAnswer.Hold;
+
+    public AppStateNotifier AppStateNotifier { get; } = new();
+
+    public IAdSurface? Surface { get; private set; }
+
+    public int Initializations { get; private set; }
+
+    /// <summary>Every load asked for, in order.</summary>
+    public IReadOnlyList<ScriptedAdLoad> Loads => loads;
+
+    public int Pending
+    {
+        get
+        {
+            int n = 0;
+            foreach (ScriptedAdLoad l in loads)
+            {
+                n += l.Done ? 0 : 1;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Ads handed out, in order.</summary>
+    public List<HouseAd> Served { get; } = new();
+
+    public void AttachScene(IAdSurface surface, SettingsStore settings) => Surface = surface;
+
+    public void Initialize(Action? completed = null)
+    {
+        Initializations++;
+        completed?.Invoke();
+    }
+
+    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> completed) =>
+        Add(new ScriptedAdLoad(AdFormat.Interstitial, unitId, ScreenOrientation.Portrait, request, completed, null));
+
+    public void LoadAppOpen(string unitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> completed) =>
+        Add(new ScriptedAdLoad(AdFormat.AppOpen, unitId, orientation, request, null, completed));
+
+    /// <summary>Fills the oldest pending load; returns the ad.</summary>
+    public HouseAd Fill()
+    {
+        ScriptedAdLoad load = Oldest();
+        HouseAdCard card = Surface != null && Surface.Cards.Count > 0 ? Surface.Cards[served++ % Surface.Cards.Count] : FallbackCard;
+        var ad = new HouseAd(load.Format, card, new AdResponseInfo("scripted-" + loads.IndexOf(load), nameof(ScriptedAdsClient), card.Id), Surface);
+        Served.Add(ad);
+        load.Done = true;
+        load.Interstitial?.Invoke(ad, null);
+        load.AppOpen?.Invoke(ad, null);
+        return ad;
+    }
+
+    /// <summary>Fails the oldest pending load with <paramref name="message"/>.</summary>
+    public void Fail(string message = "No fill.", int code = AdError.NoFill)
+    {
+        ScriptedAdLoad load = Oldest();
+        load.Done = true;
+        var error = new AdError(code, message);
+        load.Interstitial?.Invoke(null, error);
+        load.AppOpen?.Invoke(null, error);
+    }
+
+    private void Add(ScriptedAdLoad load)
+    {
+        loads.Add(load);
+        if (Answer == ScriptedAnswer.Fill)
+        {
+            Fill();
+        }
+        else if (Answer == ScriptedAnswer.NoFill)
+        {
+            Fail();
+        }
+    }
+
+    private ScriptedAdLoad Oldest()
+    {
+        foreach (ScriptedAdLoad l in loads)
+        {
+            if (!l.Done)
+            {
+                return l;
+            }
+        }
+        throw new InvalidOperationException("No ad load is pending.");
+    }
+}
