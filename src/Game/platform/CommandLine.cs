@@ -108,9 +108,9 @@ public sealed class CommandLine
                     break;
                 case "--ads-host":
                     string? adsHost = Value();
-                    if (adsHost == null || !Uri.TryCreate(adsHost, UriKind.Absolute, out Uri? adsUri) || (adsUri.Scheme != Uri.UriSchemeHttps && adsUri.Scheme != Uri.UriSchemeHttp))
+                    if (adsHost == null || !UrlPolicy.Check(adsHost, allowFile: false).Allowed)
                     {
-                        error = "--ads-host needs an http or https address, e.g. https://ads.example.org";
+                        error = "--ads-host needs an https:// address, or an http:// address on this machine";
                         return null;
                     }
                     cl.AdsHost = adsHost;

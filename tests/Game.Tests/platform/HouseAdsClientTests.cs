@@ -118,6 +118,20 @@ public sealed class HouseAdsClientTests
         Assert.StartsWith("The ad server failed: Refused", error!.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("http://ads.example.org/", false)]
+    [InlineData("file:/tmp/ads", false)]
+    [InlineData("https://user:pw@ads.example.org/", false)]
+    [InlineData("ads.example.org", false)]
+    [InlineData("https://ads.example.org/", true)]
+    [InlineData("http://127.0.0.1:8080", true)]
+    public void The_ad_server_option_takes_only_addresses_the_game_fetches_from(string url, bool accepted)
+    {
+        CommandLine? cl = CommandLine.Parse(new[] { "--ads-host", url }, out string? error);
+        Assert.Equal(accepted ? url : null, cl?.AdsHost);
+        Assert.Equal(accepted, error == null);
+    }
+
     private sealed class Surface : IAdSurface
     {
         public IReadOnlyList<HouseAdCard> Cards => BuiltIn;
