@@ -327,7 +327,22 @@ public sealed class ObstaclesControl : Component
         }
         Vector3 cam = Camera.Position;
         Camera.Position = new Vector3(0f, m - blockHeight * 0.5f, cam.Z);
-        if (lineObstaclesCollide != null)
+        // The course goes on from the newest block kept, not from one the revive dropped (that would leave a gap).
+        Vector3 newest = blocksActive[^1].Position;
+        lastBlockX = newest.X;
+        lastBlockY = newest.Y;
+        if (lineObstaclesCollide == null)
+        {
+            return;
+        }
+        if (CheckPoolCount())
+        {
+            // With three kept, a request at x 0 could neither retire a block (all are ahead) nor place one, and the
+            // line would stay there behind the player for good: the course would end with the third block. On the
+            // newest block, as after a placement, the request comes when the oldest is behind the player.
+            lineObstaclesCollide.Position = new Vector3(lastBlockX, lastBlockY + 3f, lineObstaclesCollide.Position.Z);
+        }
+        else
         {
             lineObstaclesCollide.Position = new Vector3(0f, Camera.Position.Y + yLineCollideShift, lineObstaclesCollide.Position.Z);
         }
