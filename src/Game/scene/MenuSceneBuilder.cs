@@ -68,6 +68,9 @@ public static class MenuSceneBuilder
     private static void BuildTitle(GameWorld w, UiKit ui, MenuScreens s, MenuManager menu, PlayButtonScript start)
     {
         SceneObject title = ui.Canvas("MainUI", 10);
+        // The logo card above the title is drawn in the world, which keeps its share of the view's height at any
+        // shape; the title screen follows the height too, so the two keep their places from 4:3 to 21:9.
+        title.GetComponent<Canvas>()!.MatchWidthOrHeight = 1f;
         s.MainUI = title;
         ui.Label("Title", title, GameTitle, 96f, Top, new Vector2(0f, -430f), new Vector2(1200f, 130f));
         s.PlayButton = ui.WideButton("BtnPlayStart", title, "Play", "Art/UI/icon_play.svg", Centre, new Vector2(0f, -130f),

@@ -2,6 +2,8 @@ using Valtorin.Autoplay;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
 using Valtorin.Engine.Logging;
+using Valtorin.Engine.Physics;
+using Valtorin.Engine.Rendering;
 using Valtorin.Engine.Settings;
 using Valtorin.Platform;
 using Valtorin.Scenes;
@@ -23,6 +25,14 @@ public sealed class AttractMode : Component
     private float idle;
     private Autoplayer? bot;
     private SettingsSnapshot? before;
+
+    // How the title showed the player and its overlays when the demonstration began: Home (which the stop goes
+    // through for a fresh run) hides the player, while the title at launch shows it standing on its ground.
+    private bool playerShown, playerCollides;
+    private RigidBodyConstraints playerConstraints;
+    private BodyType playerBodyType;
+    private float playerGravity;
+    private readonly bool[] overlaysShown = new bool[6];
 
     public bool Attracting => bot != null;
 
@@ -55,6 +65,7 @@ public sealed class AttractMode : Component
         {
             Log.Info("attract mode: the game plays itself until a key or a click");
             before = Settings.Snapshot();
+            KeepTitleLook();
             bot = new Autoplayer(world, input) { HomeAfterRun = true };
         }
     }
@@ -71,11 +82,58 @@ public sealed class AttractMode : Component
     {
         bot = null;
         idle = 0f;
-        // Back to a fresh title, whatever the demonstration was doing (a Play pressed a moment ago included).
-        world!.StartScreen.BtnHome();
-        world.Screens.StartingHelp.SetActive(false);
+        // Back to a fresh title, whatever the demonstration was doing: a Play pressed a moment ago would still
+        // open the game view, and a death would still open the end menu, so their waits are stopped first.
+        world!.StartScreen.StopAllSequences();
+        world.Menu.StopSequence(nameof(GameOverMenuBehavior.WaitAndShowMenuEnd));
+        world.StartScreen.BtnHome();
+        RestoreTitleLook();
         RestoreSettings();
         Log.Info("attract mode: stopped");
+    }
+
+    private SceneObject[] Overlays()
+    {
+        MenuScreens s = world!.Screens;
+        return new[] { s.StartingHelp, s.SettingPanel, s.PauseScreen, s.VideoLoader, s.MenuEnd, s.RateUs };
+    }
+
+    private void KeepTitleLook()
+    {
+        PlayerManager p = world!.PlayerManager;
+        SpriteRenderer? sprite = p.SceneObject.GetComponent<SpriteRenderer>();
+        playerShown = sprite != null && sprite.Enabled;
+        playerCollides = p.polygonCollider.Enabled;
+        playerConstraints = p.playerRigidBody.Constraints;
+        playerBodyType = p.playerRigidBody.BodyType;
+        playerGravity = p.playerRigidBody.GravityScale;
+        SceneObject[] overlays = Overlays();
+        for (int i = 0; i < overlays.Length; i++)
+        {
+            overlaysShown[i] = overlays[i].ActiveSelf;
+        }
+    }
+
+    private void RestoreTitleLook()
+    {
+        PlayerManager p = world!.PlayerManager;
+        SpriteRenderer? sprite = p.SceneObject.GetComponent<SpriteRenderer>();
+        if (sprite != null)
+        {
+            sprite.Enabled = playerShown;
+        }
+        p.polygonCollider.Enabled = playerCollides;
+        RigidBody body = p.playerRigidBody;
+        body.BodyType = playerBodyType;
+        body.GravityScale = playerGravity;
+        body.Constraints = playerConstraints;
+        body.Velocity = System.Numerics.Vector2.Zero;
+        body.AngularVelocity = 0f;
+        SceneObject[] overlays = Overlays();
+        for (int i = 0; i < overlays.Length; i++)
+        {
+            overlays[i].SetActive(overlaysShown[i]);
+        }
     }
 
     private void RestoreSettings()

@@ -43,6 +43,8 @@ public sealed class ObstaclesControl : Component
     public float startGroundRightEdge = 9f;
 
     private int redrawDepth;
+    // The draws' generator: the scene's, so that a seeded game repeats; tests may put a fixed one in its place.
+    internal Random draws = null!;
     // The names a draw can give, built once each when the pools are made: a placement then allocates nothing.
     private string[] middleNames = Array.Empty<string>();
     private string[] hardNames = Array.Empty<string>();
@@ -54,6 +56,7 @@ public sealed class ObstaclesControl : Component
     protected override void OnCreate()
     {
         gameManager = GameManager.Instance;
+        draws = Scene.Random;
         if (!Enabled)
         {
             poolObj?.SetActive(false);
@@ -170,20 +173,26 @@ public sealed class ObstaclesControl : Component
         {
             currentBlockMode = BlockMode.Hard;
             pool = blocksHard;
-            name = DrawnName(ref hardNames, "BlockHard", Scene.Random.Next(1, pool.Count + 1));
+            name = DrawnName(ref hardNames, "BlockHard", draws.Next(1, pool.Count + 1));
         }
         else
         {
             currentBlockMode = BlockMode.Middle;
             pool = blocksMiddle;
-            name = DrawnName(ref middleNames, "BlockMiddle", Scene.Random.Next(1, pool.Count + 1));
+            name = DrawnName(ref middleNames, "BlockMiddle", draws.Next(1, pool.Count + 1));
         }
         if (!HasFreeBlock(pool))
         {
             Log.Error($"The {currentBlockMode} pool has no block that is not already in play; no block is placed.");
             return;
         }
-        if (isExist(name) && redrawDepth < MaxRedraws)
+        if (isExist(name) && redrawDepth >= MaxRedraws)
+        {
+            // Out of redraws with the drawn block still in play: placing it would move it out from under the
+            // player and list it twice, so the pool's first free block serves instead.
+            name = FirstFree(pool)!.SceneObject.Name;
+        }
+        if (isExist(name))
         {
             Log.Info("object getting active in else condition..............................");
             redrawDepth++;
@@ -318,7 +327,22 @@ public sealed class ObstaclesControl : Component
         }
         Vector3 cam = Camera.Position;
         Camera.Position = new Vector3(0f, m - blockHeight * 0.5f, cam.Z);
-        if (lineObstaclesCollide != null)
+        // The course goes on from the newest block kept, not from one the revive dropped (that would leave a gap).
+        Vector3 newest = blocksActive[^1].Position;
+        lastBlockX = newest.X;
+        lastBlockY = newest.Y;
+        if (lineObstaclesCollide == null)
+        {
+            return;
+        }
+        if (CheckPoolCount())
+        {
+            // With three kept, a request at x 0 could neither retire a block (all are ahead) nor place one, and the
+            // line would stay there behind the player for good: the course would end with the third block. On the
+            // newest block, as after a placement, the request comes when the oldest is behind the player.
+            lineObstaclesCollide.Position = new Vector3(lastBlockX, lastBlockY + 3f, lineObstaclesCollide.Position.Z);
+        }
+        else
         {
             lineObstaclesCollide.Position = new Vector3(0f, Camera.Position.Y + yLineCollideShift, lineObstaclesCollide.Position.Z);
         }
@@ -367,7 +391,7 @@ public sealed class ObstaclesControl : Component
         {
             return true;
         }
-        return Scene.Random.NextDouble() < (camX - 200f) / 100f;
+        return draws.NextDouble() < (camX - 200f) / 100f;
     }
 
     private float CameraX() => gameCamera != null ? gameCamera.Transform.Position.X : Camera.Position.X;

@@ -141,6 +141,38 @@ public class SpawnerTests
         }
     }
 
+    /// <summary>Draws that always give the pool's first name: every redraw finds it in play.</summary>
+    private sealed class StuckDraws : Random
+    {
+        public override int Next(int minValue, int maxValue) => minValue;
+
+        public override double NextDouble() => 0.0;
+    }
+
+    [Fact]
+    public void When_the_redraws_run_out_a_free_block_is_placed_never_one_already_in_play()
+    {
+        (GameFixture g, ObstaclesControl s) = Make();
+        using (g)
+        {
+            Camera(g, 0f, -5f);
+            s.draws = new StuckDraws();
+            s.NewCourse();
+            Transform first = Assert.Single(s.blocksActive);
+            Assert.Equal("BlockMiddle1", first.SceneObject.Name);
+            Vector3 firstAt = first.Position;
+
+            s.AddBlockOnScene();
+            s.AddBlockOnScene();
+
+            Assert.Equal(3, s.blocksActive.Count);
+            Assert.Equal(3, s.blocksActive.Select(b => b.SceneObject.Name).Distinct().Count());
+            Assert.Equal(firstAt, first.Position);
+            Assert.Equal(new[] { 15f, 28f, 41f }, s.blocksActive.Select(b => b.Position.X).ToArray());
+            Assert.Contains("object getting active in else condition..............................", g.Sink.Lines.Select(l => l.Text));
+        }
+    }
+
     [Fact]
     public void An_empty_or_exhausted_pool_is_an_error_line_not_a_crash_or_an_endless_redraw()
     {

@@ -84,6 +84,9 @@ public sealed class RandomDriver : IFrameDriver
         else
         {
             ActOn(s, now);
+            // A press can change the screen at once (Home brings the title up), and the taps and keys below land
+            // on the next frame: they go by what will be shown then, or a tap meant for the game hits Quit.
+            now = Current(s);
         }
         if (now == Screen.Playing)
         {
