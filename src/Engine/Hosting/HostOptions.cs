@@ -24,4 +24,8 @@ public sealed class HostOptions
     public string? ScreenshotFile { get; set; }
 
     public bool NoAudio { get; set; }
+
+    /// <summary>Where the window keeps rasters between launches (<see cref="DataFolders.CachePath"/>, set by the
+    /// launcher); null keeps none.</summary>
+    public string? RasterCacheDir { get; set; }
 }

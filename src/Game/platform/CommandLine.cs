@@ -18,6 +18,7 @@ public sealed class CommandLine
         "  --autoplay           a bot plays with the player's own input\n" +
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
+        "  --first-picture      print the time from process start to the first picture, then quit\n" +
         "  --no-audio           run silent\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
@@ -29,6 +30,9 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
 
     public bool Soak { get; private set; }
+
+    /// <summary>Quit after the first picture, printing how long it took from the process start.</summary>
+    public bool FirstPicture { get; private set; }
 
     public bool ShowVersion { get; private set; }
 
@@ -57,6 +61,7 @@ public sealed class CommandLine
                 case "--autoplay": cl.Autoplay = true; break;
                 case "--bench": cl.Bench = true; break;
                 case "--soak": cl.Soak = true; break;
+                case "--first-picture": cl.FirstPicture = true; break;
                 case "--no-audio": cl.Host.NoAudio = true; break;
                 case "--version": cl.ShowVersion = true; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
@@ -113,6 +118,11 @@ public sealed class CommandLine
         if (cl.Host.Headless && cl.Host.ScreenshotFile != null)
         {
             error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        if (cl.Host.Headless && cl.FirstPicture)
+        {
+            error = "--first-picture needs a window; leave out --headless";
             return null;
         }
         return cl;

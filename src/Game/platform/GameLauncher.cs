@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Valtorin.Autoplay;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
@@ -55,7 +56,7 @@ public static class GameLauncher
         int code;
         try
         {
-            code = cl.Host.Headless ? HeadlessSession.Run(cl, settings, assets, app, startClock) : RunWindow(cl, settings, assets, app);
+            code = cl.Host.Headless ? HeadlessSession.Run(cl, settings, assets, app, startClock) : RunWindow(cl, settings, assets, app, folders);
         }
         finally
         {
@@ -95,8 +96,10 @@ public static class GameLauncher
         return rel == "." || (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel));
     }
 
-    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app)
+    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, DataFolders folders)
     {
+        cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
+        WindowHost.StartEarly(cl.Host.RasterCacheDir);
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
@@ -121,6 +124,16 @@ public static class GameLauncher
         attract.watch = watch;
         attract.Enabled = !cl.Autoplay;
         WindowBench? bench = cl.Bench ? new WindowBench() : null;
+        double firstPictureMs = 0;
+        host.FirstPicture = () =>
+        {
+            firstPictureMs = ProcessFacts.MillisecondsSinceStart();
+            bench?.FirstPicture(firstPictureMs);
+            if (cl.FirstPicture)
+            {
+                app.Quit();
+            }
+        };
         if (cl.Autoplay || bench != null)
         {
             IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed);
@@ -133,6 +146,10 @@ public static class GameLauncher
         }
         int code = host.RunUntilQuit();
         bench?.Print(Console.Out);
+        if (cl.FirstPicture)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_picture_ms={firstPictureMs:0}"));
+        }
         return code;
     }
 }
