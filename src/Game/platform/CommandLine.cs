@@ -19,6 +19,7 @@ public sealed class CommandLine
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --first-picture      print the time from process start to the first picture, then quit\n" +
+        "  --paced              with --bench in a window: frames at 60 Hz as a player's, not as fast as possible\n" +
         "  --no-audio           run silent\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
@@ -30,6 +31,9 @@ public sealed class CommandLine
     public bool Bench { get; private set; }
 
     public bool Soak { get; private set; }
+
+    /// <summary>The window bench at the player's 60 Hz pace instead of unthrottled.</summary>
+    public bool Paced { get; private set; }
 
     /// <summary>Quit after the first picture, printing how long it took from the process start.</summary>
     public bool FirstPicture { get; private set; }
@@ -62,6 +66,7 @@ public sealed class CommandLine
                 case "--bench": cl.Bench = true; break;
                 case "--soak": cl.Soak = true; break;
                 case "--first-picture": cl.FirstPicture = true; break;
+                case "--paced": cl.Paced = true; break;
                 case "--no-audio": cl.Host.NoAudio = true; break;
                 case "--version": cl.ShowVersion = true; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
@@ -118,6 +123,11 @@ public sealed class CommandLine
         if (cl.Host.Headless && cl.Host.ScreenshotFile != null)
         {
             error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+        if (cl.Paced && (cl.Host.Headless || !cl.Bench))
+        {
+            error = "--paced goes with --bench in a window";
             return null;
         }
         if (cl.Host.Headless && cl.FirstPicture)

@@ -117,7 +117,7 @@ public static class GameLauncher
         {
             cl.Host.Frames = WindowBench.DefaultFrames;
         }
-        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench);
+        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced);
         AttractMode attract = world.Managers.AddComponent<AttractMode>();
         attract.world = world;
         attract.input = scripted;
