@@ -97,12 +97,18 @@ public sealed class WindowHost : Game
     }
 
     /// <summary>Call before the scene is built: when the raster cache holds nothing (a first launch), the SVG
-    /// parser's start-up runs on a worker meanwhile. With rasters cached the parser may never be needed.</summary>
+    /// parser's start-up runs on a worker meanwhile; with rasters cached (the parser may never be needed) the
+    /// hashing that checks them is started instead.</summary>
     public static void StartEarly(string? rasterCacheDir)
     {
         if (rasterCacheDir == null || !RasterDiskCache.HoldsRasters(rasterCacheDir))
         {
             RasterAhead.WarmParser();
+        }
+        else
+        {
+            // The first cached raster read loads the system's hashing library; that too can happen meanwhile.
+            Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
         }
     }
 

@@ -36,12 +36,12 @@ public static class BenchRun
         Log.AddSink(log);
         try
         {
+            double beforeBaselineMs = ProcessFacts.MillisecondsSinceStart();
             var empty = new Scene(new SceneServices { InputSource = new ScriptedInput() });
             BenchFigures baseline = Measure(empty, null, frames, limit, log, null);
             empty.Close();
             baseline.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
 
-            double beforeBuildMs = ProcessFacts.MillisecondsSinceStart();
             long buildStart = Stopwatch.GetTimestamp();
             HeadlessGame game = build();
             IFrameDriver driver = FrameDrivers.Bot(game.World, game.Input);
@@ -50,7 +50,7 @@ public static class BenchRun
             figures.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
             // What a plain headless start sees: the process up to the bench, then building and the first frame
             // (the baseline's run in between is left out).
-            double startToFirstMs = beforeBuildMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
+            double startToFirstMs = beforeBaselineMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
             game.Scene.Close();
 
             BenchFigures.Print(output, "driver", driver.Name);
