@@ -27,9 +27,9 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
     // drawn with, so that a new digit later does not render its glyph in a frame of play.
     private const string WarmCharacters = "0123456789.,:;!?%+-×/()'\" ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
-    // Every pair of the characters numbers are written with, measured once per font size: the font keeps the
-    // spacing of each pair it has met, and a pair met first in play ("13" after "12") would grow that table.
-    private static readonly string WarmPairs = Pairs("0123456789.,:%+-×/ m");
+    // Every pair of those characters, measured once per font size: the font keeps the spacing (kerning) of each
+    // pair it has met in a table, and a pair met first in play ("13" after "12") would grow it (2–13 KB).
+    private static readonly string WarmPairs = Pairs(WarmCharacters);
 
     public ScreenDrawer(SpriteTextureCache textures, Texture2D white, string? fontPath, string? boldFontPath)
     {
