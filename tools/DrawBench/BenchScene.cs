@@ -31,7 +31,6 @@ public static class BenchScene
             r.Color = new Color4(1f, 1f, 1f, i % 5 == 0 ? 0.6f : 1f);
             o.AddComponent<Wobble>().Phase = i * 0.37f;
         }
-        DrawRegistry.Of(scene).WarmUp(art);
         var labels = new LabelGrid(labelCount);
         DrawRegistry.Of(scene).AddScreenLayer(labels);
         return labels;

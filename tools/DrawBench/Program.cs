@@ -90,7 +90,8 @@ public static class Program
             };
             host.RunUntilQuit();
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        // Up to the last frame: closing the window (content, disposals) is not a frame's cost.
+        long allocated = lastAllocated - allocatedAtStart;
         int gen0 = GC.CollectionCount(0) - gen0AtStart;
         Console.WriteLine($"DrawBench: {sprites} sprites ({spritesDrawn} on screen), {labels} labels, {width}x{height}, {draw.Count} frames after {warmUp} warm-up");
         Console.WriteLine($"  draw cost per frame (world + labels, CPU):  median {draw.Percentile(50):F0} us   p99 {draw.Percentile(99):F0} us");

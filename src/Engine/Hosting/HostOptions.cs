@@ -22,4 +22,8 @@ public sealed class HostOptions
     public List<ScreenshotRequest> Screenshots { get; } = new();
 
     public bool NoAudio { get; set; }
+
+    /// <summary>Where the window keeps rasters between launches (<see cref="DataFolders.CachePath"/>, set by the
+    /// launcher); null keeps none.</summary>
+    public string? RasterCacheDir { get; set; }
 }

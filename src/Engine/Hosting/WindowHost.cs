@@ -52,6 +52,7 @@ public sealed class WindowHost : Game
     private bool exiting;
     private readonly ScreenshotRequest[] screenshots;
     private int nextScreenshot;
+    private bool drewFrame;
     private int windowedWidth;
     private int windowedHeight;
 
@@ -98,6 +99,22 @@ public sealed class WindowHost : Game
         Window.Title = scene.App.ProductName;
     }
 
+    /// <summary>Call before the scene is built: when the raster cache holds nothing (a first launch), the SVG
+    /// parser's start-up runs on a worker meanwhile; with rasters cached (the parser may never be needed) the
+    /// hashing that checks them is started instead.</summary>
+    public static void StartEarly(string? rasterCacheDir)
+    {
+        if (rasterCacheDir == null || !RasterDiskCache.HoldsRasters(rasterCacheDir))
+        {
+            RasterAhead.WarmParser();
+        }
+        else
+        {
+            // The first cached raster read loads the system's hashing library; that too can happen meanwhile.
+            Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
+        }
+    }
+
     /// <summary>Layers drawn after the scene's own screen layers, in list order. Set-up time.</summary>
     public List<IScreenLayer> ScreenLayers { get; } = new();
 
@@ -115,6 +132,9 @@ public sealed class WindowHost : Game
 
     /// <summary>Sprites drawn in the last drawn frame.</summary>
     public int LastSpritesDrawn => world?.SpritesDrawn ?? 0;
+
+    /// <summary>Runs once, right after the first drawn frame's buffer swap (the first picture the player sees).</summary>
+    public Action? FirstPicture { get; set; }
 
     /// <summary>0, or 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
@@ -149,7 +169,7 @@ public sealed class WindowHost : Game
         batch = new SpriteBatch(GraphicsDevice);
         white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Color.White });
-        textures = new SpriteTextureCache(GraphicsDevice);
+        textures = new SpriteTextureCache(GraphicsDevice, options.RasterCacheDir);
         world = new WorldRenderer(textures, white);
         screen = new ScreenDrawer(textures, white, fontPath, boldFontPath);
         aheadDrawer = new AheadDrawer(textures, screen);
@@ -222,6 +242,7 @@ public sealed class WindowHost : Game
         textures.TakeAhead(AheadUploadsPerFrame);
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
+        textures.FinishPending();
         batch.End();
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -236,8 +257,10 @@ public sealed class WindowHost : Game
             DrawLayer(ScreenLayers[i]);
         }
         screen.End();
+        textures.FinishPending();
         batch.End();
         LastDrawTime = Stopwatch.GetElapsedTime(start);
+        drewFrame = true;
 
         if (ScreenshotDue)
         {
@@ -247,6 +270,16 @@ public sealed class WindowHost : Game
         textures.EndFrame();
         FinishFrame();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw(); // presents
+        if (FirstPicture is { } first && drewFrame)
+        {
+            FirstPicture = null;
+            first();
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -285,15 +318,16 @@ public sealed class WindowHost : Game
         }
     }
 
-    /// <summary>Asks for rasters ahead of everything the world and the screen layers can show, at the first drawn
-    /// frame and when the play field or the view's scale has moved by more than a raster step since, so a window
-    /// being resized asks a few times.</summary>
+    /// <summary>Asks for rasters ahead of everything the world and the screen layers can show, at the second drawn
+    /// frame (the first makes only what it shows, so the first picture waits for nothing else) and when the play
+    /// field or the view's scale has moved by more than a raster step since, so a window being resized asks a few
+    /// times.</summary>
     private void AskAhead(in WorldView view)
     {
         static bool Moved(float now, float then) => then == 0f || MathF.Abs(now / then - 1f) > 0.15f;
         int width = view.Viewport.Width;
         int height = view.Viewport.Height;
-        if (world == null || textures == null || aheadDrawer == null || width <= 0 || height <= 0
+        if (!drewFrame || world == null || textures == null || aheadDrawer == null || width <= 0 || height <= 0
             || !(Moved(width, aheadWidth) || Moved(height, aheadHeight) || Moved(view.PixelsPerUnit, aheadPixelsPerUnit)))
         {
             return;

@@ -6,8 +6,8 @@ namespace Valtorin.Engine.Rendering;
 
 /// <summary>
 /// A screen drawer that draws nothing: the sprites asked of it are rasterised ahead at the size asked, and the
-/// font sizes of its text are made ready, so that a panel shown later in play finds both waiting. Measuring is
-/// real, so that layouts come out as they will.
+/// font sizes of its text are made ready (with the text's own character pairs), so that a panel shown later in
+/// play finds both waiting. Measuring is real, so that layouts come out as they will.
 /// </summary>
 internal sealed class AheadDrawer : IScreenDrawer
 {
@@ -40,8 +40,12 @@ internal sealed class AheadDrawer : IScreenDrawer
 
     public void FillRect(RectangleF dest, Color4 color) { }
 
-    public void DrawText(StringBuilder text, RectangleF box, float sizePixels, Color4 color, TextAlign align, bool bold = false) =>
+    public void DrawText(StringBuilder text, RectangleF box, float sizePixels, Color4 color, TextAlign align, bool bold = false)
+    {
         screen.WarmFont(sizePixels, bold);
+        // Measuring meets the text's character pairs, so their spacing is known before the text is first shown.
+        screen.MeasureText(text, sizePixels, bold);
+    }
 
     public Vector2 MeasureText(StringBuilder text, float sizePixels, bool bold = false) => screen.MeasureText(text, sizePixels, bold);
 }

@@ -29,6 +29,18 @@ internal sealed class AtlasPage : IDisposable
     /// <summary>Places a raster of premultiplied RGBA pixels; false when the page is full.</summary>
     public bool TryAdd(byte[] pixels, int width, int height, out XnaRectangle source)
     {
+        if (!TryReserve(width, height, out source))
+        {
+            return false;
+        }
+        Fill(source, pixels);
+        return true;
+    }
+
+    /// <summary>Sets aside room for a raster of this size, whose pixels come later through <see cref="Fill"/>
+    /// (before anything drawn from it is submitted); false when the page is full.</summary>
+    public bool TryReserve(int width, int height, out XnaRectangle source)
+    {
         int w = width + 2 * Rim;
         int h = height + 2 * Rim;
         if (cursorX + w > Size)
@@ -42,11 +54,18 @@ internal sealed class AtlasPage : IDisposable
             source = default;
             return false;
         }
-        Texture.SetData(0, new XnaRectangle(cursorX, shelfY, w, h), WithRim(pixels, width, height), 0, w * h * 4);
         source = new XnaRectangle(cursorX + Rim, shelfY + Rim, width, height);
         cursorX += w + Gap;
         shelfHeight = Math.Max(shelfHeight, h);
         return true;
+    }
+
+    /// <summary>Uploads the pixels of a raster into the room <see cref="TryReserve"/> gave it.</summary>
+    public void Fill(XnaRectangle source, byte[] pixels)
+    {
+        int w = source.Width + 2 * Rim;
+        int h = source.Height + 2 * Rim;
+        Texture.SetData(0, new XnaRectangle(source.X - Rim, source.Y - Rim, w, h), WithRim(pixels, source.Width, source.Height), 0, w * h * 4);
     }
 
     public void Dispose() => Texture.Dispose();

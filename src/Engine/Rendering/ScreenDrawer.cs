@@ -27,6 +27,10 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
     // drawn with, so that a new digit later does not render its glyph in a frame of play.
     private const string WarmCharacters = "0123456789.,:;!?%+-×/()'\" ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
+    // Every pair of those characters, measured once per font size: the font keeps the spacing (kerning) of each
+    // pair it has met in a table, and a pair met first in play ("13" after "12") would grow it (2–13 KB).
+    private static readonly string WarmPairs = Pairs(WarmCharacters);
+
     public ScreenDrawer(SpriteTextureCache textures, Texture2D white, string? fontPath, string? boldFontPath)
     {
         this.textures = textures;
@@ -120,7 +124,21 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
         if (batch != null && warmed.Add(font))
         {
             font.DrawText(batch, WarmCharacters, new XnaVector2(-100_000f, -100_000f), Microsoft.Xna.Framework.Color.Transparent);
+            font.MeasureString(WarmPairs);
         }
+    }
+
+    private static string Pairs(string characters)
+    {
+        var pairs = new StringBuilder(characters.Length * characters.Length * 2);
+        foreach (char a in characters)
+        {
+            foreach (char b in characters)
+            {
+                pairs.Append(a).Append(b);
+            }
+        }
+        return pairs.ToString();
     }
 
     public Vector2 MeasureText(StringBuilder text, float sizePixels, bool bold = false)

@@ -14,7 +14,9 @@ namespace Valtorin.Engine.Rendering;
 /// emptied at the end of the frame and refilled on demand.
 /// Rasters can be asked for ahead (<see cref="Ahead"/>, then <see cref="SendAhead"/>): a worker thread makes the
 /// fewest rasters that serve every size asked and <see cref="TakeAhead"/> puts them in place, so a sprite's first
-/// appearance in play finds its raster ready.
+/// appearance in play finds its raster ready. A raster a frame needs and does not have is given its room at once
+/// and made on the thread pool beside the frame's other misses; <see cref="FinishPending"/> waits for those alone
+/// and uploads them before the frame's batch is submitted. Rasters come from the disk cache when it holds them.
 /// </summary>
 internal sealed class SpriteTextureCache : IDisposable
 {
@@ -25,20 +27,26 @@ internal sealed class SpriteTextureCache : IDisposable
     public const int AtlasMaxSide = 384;
 
     private readonly GraphicsDevice device;
-    private readonly SvgRasterizer rasterizer = new();
     private readonly RasterAhead ahead;
     private readonly Dictionary<Sprite, SpriteRasters> sprites = new();
     private readonly Dictionary<Sprite, List<int>> aheadNeeds = new();
     private readonly List<int> aheadChosen = new();
     private readonly List<AtlasPage> pages = new();
+    private readonly List<Pending> pending = new();
     private long frame;
     private bool atlasFull;
 
-    public SpriteTextureCache(GraphicsDevice device)
+    /// <param name="device">The device the textures live on.</param>
+    /// <param name="cacheFolder">Where rasters are kept between launches; null keeps none.</param>
+    public SpriteTextureCache(GraphicsDevice device, string? cacheFolder = null)
     {
         this.device = device;
-        ahead = new RasterAhead(rasterizer, new object());
+        Disk = cacheFolder == null ? null : new RasterDiskCache(cacheFolder);
+        ahead = new RasterAhead(Disk);
     }
+
+    /// <summary>The disk cache, or null.</summary>
+    public RasterDiskCache? Disk { get; }
 
     /// <summary>Rasters made since start, ahead or on demand (for benchmarks and tests).</summary>
     public int RastersMade { get; private set; }
@@ -63,7 +71,7 @@ internal sealed class SpriteTextureCache : IDisposable
         if (best == null)
         {
             RastersMadeOnDemand++;
-            best = Place(rasters, ahead.RasterizeNow(sprite, need));
+            best = Reserve(sprite, rasters, need);
             if (best == null)
             {
                 return false;
@@ -128,10 +136,47 @@ internal sealed class SpriteTextureCache : IDisposable
         }
     }
 
+    /// <summary>Waits for the rasters this frame's misses started (those alone) and uploads them; before every
+    /// submission of a batch that may draw them.</summary>
+    public void FinishPending()
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            Pending p = pending[i];
+            byte[]? pixels;
+            try
+            {
+                pixels = p.Job.Result.Pixels;
+            }
+            catch (AggregateException e)
+            {
+                Log.Error($"Sprite \"{p.Sprite.Name}\": rasterising failed: {e.InnerException?.Message ?? e.Message}");
+                pixels = null;
+            }
+            Raster r = p.Raster;
+            if (pixels == null)
+            {
+                // Already queued in this frame's batch: its room is cleared so it draws nothing, as a failed sprite does.
+                p.Rasters.Failed = true;
+                pixels = new byte[r.Region.Source.Width * r.Region.Source.Height * 4];
+            }
+            if (p.Page != null)
+            {
+                p.Page.Fill(r.Region.Source, pixels);
+            }
+            else
+            {
+                r.Region.Texture.SetData(pixels);
+            }
+        }
+        pending.Clear();
+    }
+
     /// <summary>Once a drawn frame, after the batches have been submitted: counts frames, releases superseded
     /// textures now and then, and empties an overgrown atlas.</summary>
     public void EndFrame()
     {
+        FinishPending();
         frame++;
         if (atlasFull)
         {
@@ -165,6 +210,7 @@ internal sealed class SpriteTextureCache : IDisposable
 
     public void Dispose()
     {
+        FinishPending();
         ahead.Dispose(); // first, so that no raster is finished for textures being released
         foreach (SpriteRasters rasters in sprites.Values)
         {
@@ -182,7 +228,6 @@ internal sealed class SpriteTextureCache : IDisposable
             p.Dispose();
         }
         pages.Clear();
-        rasterizer.Dispose();
     }
 
     private SpriteRasters RastersOf(Sprite sprite)
@@ -231,15 +276,56 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private AtlasRegion PlaceInAtlas(byte[] pixels, int w, int h)
     {
-        if (pages.Count == 0 || !pages[^1].TryAdd(pixels, w, h, out XnaRectangle source))
+        XnaRectangle source = ReserveInAtlas(w, h);
+        pages[^1].Fill(source, pixels);
+        return new AtlasRegion(pages[^1].Texture, source);
+    }
+
+    /// <summary>Room for a raster on the last page, or on a new one when it is full.</summary>
+    private XnaRectangle ReserveInAtlas(int w, int h)
+    {
+        if (pages.Count == 0 || !pages[^1].TryReserve(w, h, out XnaRectangle source))
         {
             // Pages already queued in this frame's batch stay alive until the frame ends.
             var page = new AtlasPage(device);
             pages.Add(page);
             atlasFull |= pages.Count > MaxAtlasPages;
-            page.TryAdd(pixels, w, h, out source);
+            page.TryReserve(w, h, out source);
         }
-        return new AtlasRegion(pages[^1].Texture, source);
+        return source;
+    }
+
+    /// <summary>A raster the frame needs now: its room is made at once (the frame's drawing can refer to it) and its
+    /// pixels are started on the thread pool, to be uploaded by <see cref="FinishPending"/>.</summary>
+    private Raster? Reserve(Sprite sprite, SpriteRasters rasters, int bucket)
+    {
+        (int w, int h) = RasterBuckets.RasterSize(sprite, bucket);
+        Raster made;
+        AtlasPage? page = null;
+        try
+        {
+            if (Math.Max(w, h) <= AtlasMaxSide)
+            {
+                XnaRectangle source = ReserveInAtlas(w, h);
+                page = pages[^1];
+                made = new Raster(bucket, new AtlasRegion(page.Texture, source), ownsTexture: false);
+            }
+            else
+            {
+                var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+                made = new Raster(bucket, new AtlasRegion(texture, new XnaRectangle(0, 0, w, h)), ownsTexture: true);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Sprite \"{sprite.Name}\": no texture of {w}x{h}: {e.Message}");
+            rasters.Failed = true;
+            return null;
+        }
+        RastersMade++;
+        rasters.List.Add(made);
+        pending.Add(new Pending(sprite, rasters, made, page, ahead.Soon(sprite, bucket)));
+        return made;
     }
 
     private void EmptyAtlas()
@@ -289,6 +375,9 @@ internal sealed class SpriteTextureCache : IDisposable
             return false;
         }
     }
+
+    /// <summary>A raster whose room is made and whose pixels are on their way.</summary>
+    private readonly record struct Pending(Sprite Sprite, SpriteRasters Rasters, Raster Raster, AtlasPage? Page, Task<RasterAhead.Done> Job);
 
     private sealed class Raster
     {

@@ -20,6 +20,8 @@ public sealed class CommandLine
         "  --autoplay           a bot plays with the player's own input\n" +
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
+        "  --first-picture      print the time from process start to the first picture, then quit\n" +
+        "  --paced              with --bench in a window: frames at 60 Hz as a player's, not as fast as possible\n" +
         "  --no-audio           run silent\n" +
         "  --ads-host URL       ask this ad server for house ads (https, or http on this machine)\n" +
         "  --consent-region R   eea: the player is inside the European Economic Area, so ad consent is asked;\n" +
@@ -47,6 +49,11 @@ public sealed class CommandLine
     public string WebStore { get; private set; } = DefaultWebStore;
 
     public const string DefaultWebStore = "https://valtorin.example.com/store/details?id=";
+    /// <summary>The window bench at the player's 60 Hz pace instead of unthrottled.</summary>
+    public bool Paced { get; private set; }
+
+    /// <summary>Quit after the first picture, printing how long it took from the process start.</summary>
+    public bool FirstPicture { get; private set; }
 
     public bool ShowVersion { get; private set; }
 
@@ -87,6 +94,8 @@ public sealed class CommandLine
                 case "--autoplay": cl.Autoplay = true; break;
                 case "--bench": cl.Bench = true; break;
                 case "--soak": cl.Soak = true; break;
+                case "--first-picture": cl.FirstPicture = true; break;
+                case "--paced": cl.Paced = true; break;
                 case "--no-audio": cl.Host.NoAudio = true; break;
                 case "--version": cl.ShowVersion = true; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
@@ -175,6 +184,16 @@ public sealed class CommandLine
                     error = $"unknown option \"{a}\"";
                     return null;
             }
+        }
+        if (cl.Paced && (cl.Host.Headless || !cl.Bench))
+        {
+            error = "--paced goes with --bench in a window";
+            return null;
+        }
+        if (cl.Host.Headless && cl.FirstPicture)
+        {
+            error = "--first-picture needs a window; leave out --headless";
+            return null;
         }
         error = CheckScreenshots(cl);
         return error == null ? cl : null;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Valtorin.Autoplay;
 using Valtorin.Engine.App;
 using Valtorin.Engine.Assets;
@@ -87,7 +88,7 @@ public static class GameLauncher
         {
             code = cl.Host.Headless
                 ? HeadlessSession.Run(cl, settings, assets, app, services, startClock)
-                : RunWindow(cl, settings, assets, app, services);
+                : RunWindow(cl, settings, assets, app, services, folders);
         }
         finally
         {
@@ -127,8 +128,11 @@ public static class GameLauncher
         return rel == "." || (!rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel));
     }
 
-    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services)
+    private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services,
+        DataFolders folders)
     {
+        cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
+        WindowHost.StartEarly(cl.Host.RasterCacheDir);
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
@@ -146,13 +150,23 @@ public static class GameLauncher
         {
             cl.Host.Frames = WindowBench.DefaultFrames;
         }
-        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench);
+        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced);
         AttractMode attract = world.Managers.AddComponent<AttractMode>();
         attract.world = world;
         attract.input = scripted;
         attract.watch = watch;
         attract.Enabled = !cl.Autoplay;
         WindowBench? bench = cl.Bench ? new WindowBench() : null;
+        double firstPictureMs = 0;
+        host.FirstPicture = () =>
+        {
+            firstPictureMs = ProcessFacts.MillisecondsSinceStart();
+            bench?.FirstPicture(firstPictureMs);
+            if (cl.FirstPicture)
+            {
+                app.Quit();
+            }
+        };
         if (cl.Autoplay || bench != null)
         {
             IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed);
@@ -165,6 +179,10 @@ public static class GameLauncher
         }
         int code = host.RunUntilQuit();
         bench?.Print(Console.Out);
+        if (cl.FirstPicture)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first_picture_ms={firstPictureMs:0}"));
+        }
         return code;
     }
 }

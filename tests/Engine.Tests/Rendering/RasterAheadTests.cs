@@ -25,9 +25,7 @@ public class RasterAheadTests
     [Fact]
     public void Asked_rasters_arrive_once_each_at_their_bucket_size_and_an_unreadable_file_arrives_empty()
     {
-        using var rasterizer = new SvgRasterizer();
-        var gate = new object();
-        using var ahead = new RasterAhead(rasterizer, gate);
+        using var ahead = new RasterAhead();
         Sprite dot = RenderFixtures.Dot();
         var missing = new Sprite("missing", Path.Combine(RenderFixtures.Folder, "no-such.svg"), 1f, 1f);
 
@@ -38,16 +36,14 @@ public class RasterAheadTests
 
         List<RasterAhead.Done> done = TakeAll(ahead, 3);
         Assert.Equal(3, done.Count);
+        using var rasterizer = new SvgRasterizer();
         foreach (RasterAhead.Done d in done.Where(d => d.Sprite == dot))
         {
             (int w, int h) = RasterBuckets.RasterSize(dot, d.Bucket);
             Assert.Equal((w, h), (d.Width, d.Height));
             Assert.Equal(w * h * 4, d.Pixels!.Length);
-            // The same pixels as rasterising in the frame would give.
-            lock (gate)
-            {
-                Assert.Equal(rasterizer.Rasterize(dot, w, h), d.Pixels);
-            }
+            // The same pixels as rasterising on the spot gives.
+            Assert.Equal(rasterizer.Rasterize(dot, w, h), d.Pixels);
         }
         Assert.Equal(new[] { 20, 24 }, done.Where(d => d.Sprite == dot).Select(d => d.Bucket).Order());
         Assert.Null(done.Single(d => d.Sprite == missing).Pixels);
@@ -55,27 +51,103 @@ public class RasterAheadTests
     }
 
     [Fact]
+    public async Task Rasters_a_frame_needs_are_made_at_once_in_parallel_even_while_the_worker_is_held()
+    {
+        using var hold = new ManualResetEventSlim(false);
+        using var ahead = new RasterAhead { Hold = hold };
+        string[] files = Directory.GetFiles(GameArt(), "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Take(24).ToArray();
+        Sprite[] sprites = files.Select(Sprite.FromSvgFile).ToArray();
+        ahead.Request(sprites[0], 20); // the worker takes it and waits on the hold: the frame's rasters must not
+
+        RasterAhead.Done[] soon = await Task.WhenAll(sprites.Select(s => ahead.Soon(s, 22))).WaitAsync(TimeSpan.FromSeconds(60));
+
+        // Parsed side by side (each with its own rasterizer), they match one rasterizer doing them in turn.
+        using var rasterizer = new SvgRasterizer();
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            (int w, int h) = RasterBuckets.RasterSize(sprites[i], 22);
+            Assert.True(rasterizer.Rasterize(sprites[i], w, h).AsSpan().SequenceEqual(soon[i].Pixels), sprites[i].Name);
+        }
+        Assert.False(ahead.TryTake(out _));
+        hold.Set();
+        Assert.Single(TakeAll(ahead, 1));
+    }
+
+    [Fact]
     public async Task Disposing_stops_the_worker_after_the_raster_it_is_making()
     {
-        using var rasterizer = new SvgRasterizer();
-        var gate = new object();
-        var ahead = new RasterAhead(rasterizer, gate);
+        using var hold = new ManualResetEventSlim(false);
+        var ahead = new RasterAhead { Hold = hold };
         Sprite dot = RenderFixtures.Dot();
-        Task disposing;
-        lock (gate)
+        // The worker takes the first request and waits on the hold.
+        for (int bucket = 20; bucket < 30; bucket++)
         {
-            // The worker takes the first request and waits here for the rasterizer.
-            for (int bucket = 20; bucket < 30; bucket++)
-            {
-                ahead.Request(dot, bucket);
-            }
-            Thread.Sleep(100);
-            disposing = Task.Run(ahead.Dispose);
-            Thread.Sleep(100);
+            ahead.Request(dot, bucket);
         }
+        Thread.Sleep(100);
+        Task disposing = Task.Run(ahead.Dispose);
+        Thread.Sleep(100);
+        hold.Set();
         await disposing.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.True(ahead.TryTake(out RasterAhead.Done only));
         Assert.Equal(20, only.Bucket);
         Assert.False(ahead.TryTake(out _)); // the other nine were dropped
+    }
+
+    [Fact]
+    public async Task Rasters_go_to_the_disk_cache_and_a_later_session_reads_them_back()
+    {
+        string folder = Directory.CreateTempSubdirectory("raster-ahead").FullName;
+        try
+        {
+            Sprite dot = RenderFixtures.Dot();
+            var first = new RasterDiskCache(folder);
+            using (var ahead = new RasterAhead(first))
+            {
+                ahead.Request(dot, 20); // by the worker
+                await ahead.Soon(dot, 24); // by a frame: stored after it is handed over
+                Assert.Single(TakeAll(ahead, 1));
+            }
+            await WaitFor(() => first.Stored == 2);
+            Assert.Equal(0, first.Hits);
+
+            var later = new RasterDiskCache(folder);
+            using var again = new RasterAhead(later);
+            again.Request(dot, 20);
+            RasterAhead.Done soon = await again.Soon(dot, 24);
+            RasterAhead.Done ahead20 = Assert.Single(TakeAll(again, 1));
+            Assert.Equal(2, later.Hits);
+            using var rasterizer = new SvgRasterizer();
+            foreach (RasterAhead.Done d in new[] { soon, ahead20 })
+            {
+                Assert.Equal(rasterizer.Rasterize(dot, d.Width, d.Height), d.Pixels);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task WaitFor(Func<bool> condition)
+    {
+        for (int i = 0; i < 400 && !condition(); i++)
+        {
+            await Task.Delay(25);
+        }
+        Assert.True(condition());
+    }
+
+    private static string GameArt()
+    {
+        for (DirectoryInfo? d = new(RenderFixtures.Folder); d != null; d = d.Parent)
+        {
+            string art = Path.Combine(d.FullName, "src", "Game", "Assets", "Art");
+            if (Directory.Exists(art))
+            {
+                return art;
+            }
+        }
+        throw new DirectoryNotFoundException("the game's art");
     }
 }

@@ -46,11 +46,19 @@ public class WindowSmokeTests
         DrawRegistry.Of(scene).AddScreenLayer(label);
 
         (string? font, string? bold) = WindowFonts.Find(null);
-        var options = new HostOptions { Width = 640, Height = 360, Frames = 40, Screenshots = { new(36, later), new(30, shot) } };
+        string rasters = Path.Combine(dir, "rasters");
+        var options = new HostOptions { Width = 640, Height = 360, Frames = 40, Screenshots = { new(36, later), new(30, shot) }, RasterCacheDir = rasters };
+        int firstPictures = 0;
+        long firstPictureFrame = 0;
         int code;
         long framesRun;
         using (var host = new WindowHost(scene, options, input, font, bold))
         {
+            host.FirstPicture = () =>
+            {
+                firstPictures++;
+                firstPictureFrame = host.FramesRun;
+            };
             host.AfterFrame = frame =>
             {
                 if (frame == 2)
@@ -65,6 +73,15 @@ public class WindowSmokeTests
 
         Assert.Equal(0, code);
         Assert.Equal(40, framesRun);
+        // Once, after the first frame that was drawn (MonoGame runs frame 1 without drawing it).
+        Assert.Equal(1, firstPictures);
+        Assert.InRange(firstPictureFrame, 2, 5);
+        // The first frame's rasters were made on the spot and stored for the next launch.
+        for (int i = 0; i < 200 && !(Directory.Exists(rasters) && Directory.GetFiles(rasters, "*.raster").Length > 0); i++)
+        {
+            Thread.Sleep(25);
+        }
+        Assert.NotEmpty(Directory.GetFiles(rasters, "*.raster"));
         Assert.True(label.Draws >= 25, $"the screen layer was drawn {label.Draws} times");
         Assert.True(File.Exists(shot), "no screenshot written");
         Assert.True(File.Exists(later), "only the first of two screenshots written");

@@ -27,7 +27,8 @@ public sealed class BenchAndSoakTests : IDisposable
     {
         var output = new StringWriter();
 
-        int code = BenchRun.Run(BenchRun.WarmupFrames + 50, 3, Build, output);
+        // A warm-up cut short: the JIT of a test process does not settle in a test's time.
+        int code = BenchRun.Run(50, 3, Build, output, warmupLimit: TimeSpan.FromMilliseconds(200));
 
         Assert.Equal(0, code);
         string text = output.ToString();
@@ -39,6 +40,12 @@ public sealed class BenchAndSoakTests : IDisposable
             Assert.Matches(@"(?m)^bench: " + figure + @"=\d+(\.\d+)?$", text);
             Assert.Matches(@"(?m)^bench: baseline_" + figure + @"=\d+(\.\d+)?$", text);
         }
+        foreach (string figure in new[] { "warmup_frames", "warmup_us_per_frame_p99", "warmup_jit_methods", "warmup_settled" })
+        {
+            Assert.Matches(@"(?m)^bench: " + figure + @"=\d+(\.\d+)?$", text);
+            Assert.Matches(@"(?m)^bench: baseline_" + figure + @"=\d+(\.\d+)?$", text);
+        }
+        Assert.Matches(@"(?m)^bench: p99_ratio_to_baseline=\d+(\.\d+)?$", text);
         Assert.Contains("bench: driver=bot", text);
         Assert.Contains("bench: measured_frames=50", text);
         Assert.Matches(@"(?m)^bench: start_to_first_frame_ms=\d+$", text);

@@ -9,6 +9,20 @@ public sealed class BenchFigures
     private static readonly string[] KindNames = { "steady", "run_event", "menu", "first_appearance" };
 
     public FrameTimes Times { get; } = new();
+
+    /// <summary>The measured frames of steady play alone (no run event, menu or first appearance).</summary>
+    public FrameTimes SteadyTimes { get; } = new();
+
+    /// <summary>The frames before the JIT settled.</summary>
+    public FrameTimes WarmupTimes { get; } = new();
+    public long WarmupFrames { get; set; }
+    public double WarmupSeconds { get; set; }
+    public long WarmupAllocBytes { get; set; }
+    public long WarmupJitMethods { get; set; }
+    public bool WarmupSettled { get; set; }
+
+    /// <summary>Methods compiled during the measured frames (a few at most when the warm-up settled).</summary>
+    public long MeasuredJitMethods { get; set; }
     public long Frames { get; set; }
     public long FirstFrameEnd { get; set; }
     public double WallSeconds { get; set; }
@@ -44,6 +58,27 @@ public sealed class BenchFigures
         Print(o, prefix + "peak_working_set_mb", F1(PeakWorkingSetMb));
     }
 
+    /// <summary>The warm-up's own figures: how long until the JIT settled and what those frames cost.</summary>
+    public void WriteWarmup(TextWriter o, string prefix)
+    {
+        Print(o, prefix + "warmup_settled", WarmupSettled ? 1 : 0);
+        Print(o, prefix + "warmup_frames", WarmupFrames);
+        Print(o, prefix + "warmup_seconds", F1(WarmupSeconds));
+        Print(o, prefix + "warmup_us_per_frame_p50", F1(WarmupTimes.Percentile(50)));
+        Print(o, prefix + "warmup_us_per_frame_p99", F1(WarmupTimes.Percentile(99)));
+        Print(o, prefix + "warmup_us_per_frame_max", F1(WarmupTimes.MaxMicros));
+        Print(o, prefix + "warmup_alloc_bytes_total", WarmupAllocBytes);
+        Print(o, prefix + "warmup_jit_methods", WarmupJitMethods);
+        Print(o, prefix + "measured_jit_methods", MeasuredJitMethods);
+    }
+
+    /// <summary>The game's steady frame against the baseline's, measured in the same run.</summary>
+    public static void WriteRatios(TextWriter o, BenchFigures game, BenchFigures baseline)
+    {
+        Print(o, "p50_ratio_to_baseline", F1(game.Times.Percentile(50) / Math.Max(baseline.Times.Percentile(50), 1e-9)));
+        Print(o, "p99_ratio_to_baseline", F1(game.Times.Percentile(99) / Math.Max(baseline.Times.Percentile(99), 1e-9)));
+    }
+
     /// <summary>The game's own extras: the driver's share and the bytes by kind of frame.</summary>
     public void WriteGameDetails(TextWriter o)
     {
@@ -57,6 +92,8 @@ public sealed class BenchFigures
             Print(o, "alloc_bytes_" + KindNames[k] + "_total", KindBytes[k]);
         }
         Print(o, "alloc_bytes_per_steady_frame", Bytes((double)KindBytes[0] / Math.Max(1, KindFrames[0])));
+        Print(o, "steady_us_per_frame_p50", F1(SteadyTimes.Percentile(50)));
+        Print(o, "steady_us_per_frame_p99", F1(SteadyTimes.Percentile(99)));
         Print(o, "frames_steady_second_half", LateSteadyFrames);
         Print(o, "alloc_bytes_per_steady_frame_second_half", Bytes((double)LateSteadyBytes / Math.Max(1, LateSteadyFrames)));
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
 using Valtorin.Engine.Logging;
@@ -7,40 +8,50 @@ using Valtorin.Engine.Logging;
 namespace Valtorin.Platform.Diagnostics;
 
 /// <summary>
-/// The headless benchmark: the game under the bot for N frames, and the same frame loop over an empty scene as
-/// the baseline, so that one run gives both sides of a ratio. Per-frame figures count the frames after the first
-/// <see cref="WarmupFrames"/> (start-up, the first course and the JIT's tiering are over by then). The baseline
-/// runs first, so that its peak working set is not the game's.
+/// The headless benchmark: the game under the bot, and the same frame loop over an empty scene as the baseline, so
+/// that one run gives both sides of a ratio. Each side first warms up until the JIT has settled (no method compiled
+/// for <see cref="SettledFor"/> of wall time, and at least <see cref="WarmupFrames"/> frames: start-up, the first
+/// course, the tiering of what runs only now and then), then measures N frames of steady play; the warm-up's own
+/// cost is printed apart under <c>warmup_</c>. The baseline runs first, so that its peak working set is not the game's.
 /// </summary>
 public static class BenchRun
 {
     public const long DefaultFrames = 36_000;
     public const int WarmupFrames = 600;
 
-    public static int Run(long requestedFrames, int seed, Func<HeadlessGame> build, TextWriter output)
+    /// <summary>How long the compiled-method count must stay flat for the JIT to count as settled.</summary>
+    public static readonly TimeSpan SettledFor = TimeSpan.FromSeconds(2);
+
+    /// <summary>A warm-up that has not settled by then stops anyway (and says so).</summary>
+    public static readonly TimeSpan DefaultWarmupLimit = TimeSpan.FromMinutes(2);
+
+    /// <param name="requestedFrames">Measured frames after the warm-up; 0 for <see cref="DefaultFrames"/>.</param>
+    /// <param name="warmupLimit">The longest warm-up of each side; null for <see cref="DefaultWarmupLimit"/>.</param>
+    public static int Run(long requestedFrames, int seed, Func<HeadlessGame> build, TextWriter output, TimeSpan? warmupLimit = null)
     {
         long frames = requestedFrames > 0 ? requestedFrames : DefaultFrames;
+        TimeSpan limit = warmupLimit ?? DefaultWarmupLimit;
         using var quiet = new QuietConsole();
         var log = new LogWatch();
         Log.AddSink(log);
         try
         {
+            double beforeBaselineMs = ProcessFacts.MillisecondsSinceStart();
             var empty = new Scene(new SceneServices { InputSource = new ScriptedInput() });
-            BenchFigures baseline = Measure(empty, null, frames, log, null);
+            BenchFigures baseline = Measure(empty, null, frames, limit, log, null);
             empty.Close();
             baseline.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
 
-            double beforeBuildMs = ProcessFacts.MillisecondsSinceStart();
             long buildStart = Stopwatch.GetTimestamp();
             HeadlessGame game = build();
             ServedLaunchAd.Serve(game.World.Services);
             IFrameDriver driver = FrameDrivers.Bot(game.World, game.Input);
             using var kinds = new BenchFrameKinds(game.World);
-            BenchFigures figures = Measure(game.Scene, driver, frames, log, kinds);
+            BenchFigures figures = Measure(game.Scene, driver, frames, limit, log, kinds);
             figures.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
             // What a plain headless start sees: the process up to the bench, then building and the first frame
             // (the baseline's run in between is left out).
-            double startToFirstMs = beforeBuildMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
+            double startToFirstMs = beforeBaselineMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
             game.Scene.Close();
 
             BenchFigures.Print(output, "driver", driver.Name);
@@ -52,6 +63,9 @@ public static class BenchRun
             BenchFigures.Print(output, "run_starts", kinds.RunStarts);
             figures.WriteGameDetails(output);
             baseline.WriteCommon(output, "baseline_");
+            BenchFigures.WriteRatios(output, figures, baseline);
+            figures.WriteWarmup(output, "");
+            baseline.WriteWarmup(output, "baseline_");
             output.Flush();
             return 0;
         }
@@ -61,26 +75,53 @@ public static class BenchRun
         }
     }
 
-    private static BenchFigures Measure(Scene scene, IFrameDriver? driver, long frames, LogWatch log, BenchFrameKinds? kinds)
+    private static BenchFigures Measure(Scene scene, IFrameDriver? driver, long frames, TimeSpan warmupLimit, LogWatch log, BenchFrameKinds? kinds)
     {
         var f = new BenchFigures();
         long allocStart = 0, driverAlloc = 0, wallStart = 0, logStart = 0;
         int gcStart = 0;
         long frame = 0;
-        // Pools and lists grow to their working size in the first minutes of play; the second half shows what
-        // steady play costs once they have.
-        long lateFrom = WarmupFrames + (frames - WarmupFrames) / 2;
-        while (frame < frames && !scene.App.IsQuitRequested)
+        long warmupStart = Stopwatch.GetTimestamp();
+        long warmupAllocStart = GC.GetAllocatedBytesForCurrentThread();
+        long jitCount = JitInfo.GetCompiledMethodCount();
+        long jitChanged = warmupStart;
+        long jitAtStart = jitCount;
+        bool warming = true;
+        long measuredFrom = long.MaxValue;
+        long lateFrom = long.MaxValue;
+        while ((warming || frame < measuredFrom + frames - 1) && !scene.App.IsQuitRequested)
         {
             frame++;
-            bool measured = frame > WarmupFrames;
-            if (frame == WarmupFrames + 1)
+            if (warming && frame % 100 == 0)
             {
-                gcStart = GC.CollectionCount(0);
-                logStart = log.Lines;
-                wallStart = Stopwatch.GetTimestamp();
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                long now = Stopwatch.GetTimestamp();
+                long count = JitInfo.GetCompiledMethodCount();
+                if (count != jitCount)
+                {
+                    jitCount = count;
+                    jitChanged = now;
+                }
+                bool settled = frame >= WarmupFrames && Stopwatch.GetElapsedTime(jitChanged, now) >= SettledFor;
+                if (settled || Stopwatch.GetElapsedTime(warmupStart, now) >= warmupLimit)
+                {
+                    warming = false;
+                    f.WarmupSettled = settled;
+                    f.WarmupFrames = frame;
+                    f.WarmupSeconds = Stopwatch.GetElapsedTime(warmupStart, now).TotalSeconds;
+                    f.WarmupAllocBytes = GC.GetAllocatedBytesForCurrentThread() - warmupAllocStart;
+                    f.WarmupJitMethods = count - jitAtStart;
+                    jitAtStart = count;
+                    measuredFrom = frame + 1;
+                    // Pools and lists grow to their working size in the first minutes of play; the second half
+                    // shows what steady play costs once they have.
+                    lateFrom = measuredFrom + frames / 2;
+                    gcStart = GC.CollectionCount(0);
+                    logStart = log.Lines;
+                    wallStart = Stopwatch.GetTimestamp();
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
+            bool measured = frame >= measuredFrom;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scene.Step();
@@ -90,10 +131,8 @@ public static class BenchRun
             {
                 f.FirstFrameEnd = t1;
             }
-            if (measured)
-            {
-                f.Times.Add((t1 - t0) * 1_000_000.0 / Stopwatch.Frequency);
-            }
+            double micros = (t1 - t0) * 1_000_000.0 / Stopwatch.Frequency;
+            (measured ? f.Times : f.WarmupTimes).Add(micros);
             driver?.AfterFrame();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             if (measured)
@@ -107,8 +146,12 @@ public static class BenchRun
                 if (measured)
                 {
                     f.KindFrames[(int)kind]++;
+                    if (kind == BenchFrameKinds.Kind.Steady)
+                    {
+                        f.SteadyTimes.Add(micros);
+                    }
                     f.KindBytes[(int)kind] += a2 - a0;
-                    if (kind == BenchFrameKinds.Kind.Steady && frame > lateFrom)
+                    if (kind == BenchFrameKinds.Kind.Steady && frame >= lateFrom)
                     {
                         f.LateSteadyFrames++;
                         f.LateSteadyBytes += a2 - a0;
@@ -125,6 +168,7 @@ public static class BenchRun
             f.DriverAllocBytes = driverAlloc;
             f.GcCount = GC.CollectionCount(0) - gcStart;
             f.LogLines = log.Lines - logStart;
+            f.MeasuredJitMethods = JitInfo.GetCompiledMethodCount() - jitAtStart;
         }
         return f;
     }

@@ -7,7 +7,7 @@ namespace Valtorin.Platform.Diagnostics;
 /// The window's share of <c>--bench</c>: with the bot playing and frames unthrottled, the drawing cost per frame
 /// (world and interface, CPU side), the whole frame (update, draw, present), bytes allocated per frame, the
 /// rasters a measured frame had to make because none was made ahead, and the time from process start to the
-/// first drawn frame. Per-frame figures skip the first
+/// first picture (the first drawn frame's buffer swap). Per-frame figures skip the first
 /// <see cref="BenchRun.WarmupFrames"/> frames.
 /// </summary>
 public sealed class WindowBench
@@ -21,7 +21,7 @@ public sealed class WindowBench
     private long allocEnd;
     private int gcStart, gcEnd;
     private long measured;
-    private double firstDrawnMs;
+    private double firstPictureMs;
     private int rastersAtStart, rastersNow;
 
     /// <summary>After every drawn frame, with that frame's drawing time and the rasters made on demand so far.</summary>
@@ -29,10 +29,6 @@ public sealed class WindowBench
     {
         rastersNow = rastersOnDemand;
         long now = Stopwatch.GetTimestamp();
-        if (frame == 1)
-        {
-            firstDrawnMs = ProcessFacts.MillisecondsSinceStart();
-        }
         if (frame == BenchRun.WarmupFrames)
         {
             allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -51,11 +47,14 @@ public sealed class WindowBench
         lastStamp = now;
     }
 
+    /// <summary>When the first drawn frame was presented, in milliseconds from the process start.</summary>
+    public void FirstPicture(double msSinceStart) => firstPictureMs = msSinceStart;
+
     public void Print(TextWriter output)
     {
         long alloc = allocEnd - allocStart;
         Line(output, "window_frames_measured", measured);
-        Line(output, "start_to_first_drawn_frame_ms", firstDrawnMs);
+        Line(output, "start_to_first_picture_ms", firstPictureMs);
         Line(output, "draw_us_per_frame_p50", draw.Percentile(50));
         Line(output, "draw_us_per_frame_p99", draw.Percentile(99));
         Line(output, "window_frame_us_p50", whole.Percentile(50));
