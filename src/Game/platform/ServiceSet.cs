@@ -21,6 +21,12 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    public required IReviewService Review { get; init; }
+
+    public required IAnalyticsClient Analytics { get; init; }
+
+    public required IAppEventsClient AppEvents { get; init; }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()
@@ -29,21 +35,31 @@ public sealed class ServiceSet : IDisposable
         Messaging = new ScriptedMessaging(),
         Reachability = new ScriptedReachability(NetReachability.NotReachable),
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
+        Review = new ScriptedReviewService(),
+        Analytics = new ScriptedAnalytics(),
+        AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
     };
 
-    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
-    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable.</summary>
-    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder)
+    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/> and the state folder
+    /// <paramref name="stateFolder"/> (the events file; the data folder when null); <paramref name="remoteConfigAddress"/>
+    /// null or empty leaves remote configuration unavailable.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? stateFolder = null)
     {
+        var events = new EventsFile(stateFolder ?? dataFolder);
         var set = new ServiceSet
         {
             RemoteConfig = new DesktopRemoteConfig(remoteConfigAddress, dataFolder),
             Messaging = new DesktopMessaging(dataFolder),
             Reachability = new InterfaceReachability(),
             Connectivity = new WebConnectivityCheck(),
+            Review = new DesktopReviewService(dataFolder),
+            Analytics = new DesktopAnalytics(events),
+            AppEvents = new DesktopAppEvents(events),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);
+        // Last: what the others still deliver while they stop is recorded first.
+        set.Own(events);
         return set;
     }
 

@@ -45,6 +45,7 @@ public static class GameSceneBuilder
         BuildManagers(w);
         BuildServices(w);
         MenuSceneBuilder.Build(w);
+        CharactersSceneBuilder.Build(w);
         return w;
     }
 
@@ -224,5 +225,11 @@ public static class GameSceneBuilder
         firebase.remoteConfig = w.Services.RemoteConfig;
         firebase.messaging = w.Services.Messaging;
         w.Firebase = firebase;
+
+        GameEvents events = w.Scene.CreateObject("GameEvents").AddComponent<GameEvents>();
+        events.remoteConfig = w.Services.RemoteConfig;
+        events.messaging = w.Services.Messaging;
+        events.analytics = w.Services.Analytics;
+        w.Scene.CreateObject("FacebookEvent").AddComponent<FacebookEvent>().appEvents = w.Services.AppEvents;
     }
 }
