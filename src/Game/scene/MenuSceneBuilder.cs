@@ -214,7 +214,7 @@ public static class MenuSceneBuilder
         ui.Image("Star", panel, "Art/UI/icon_star.svg", Top, new Vector2(0f, -100f), new Vector2(120f, 120f)).Color = RatingSheet.StarOn;
         ui.Label("Text", panel, "Enjoying " + GameTitle + "?", 56f, Centre, new Vector2(0f, 90f), new Vector2(800f, 90f));
         RatingSceneBuilder.AddPromptButtons(w, ui, s, panel);
-        ui.WideButton("BtnCancel", panel, "Not now", "Art/UI/icon_close.svg", Bottom, new Vector2(0f, 100f), menu.cancelButton);
+        s.RateUsCancelButton = ui.WideButton("BtnCancel", panel, "Not now", "Art/UI/icon_close.svg", Bottom, new Vector2(0f, 100f), menu.cancelButton);
         rate.SetActive(false);
         menu.rateUsPanel = rate;
         w.PlayerManager.ratePanel = rate;

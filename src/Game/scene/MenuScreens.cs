@@ -17,6 +17,7 @@ public sealed class MenuScreens
     public SceneObject CrossPromo { get; set; } = null!;
     public SceneObject RateUs { get; set; } = null!;
     public UiButton RateButton { get; set; } = null!;
+    public UiButton RateUsCancelButton { get; set; } = null!;
     public UiButton FeedbackButton { get; set; } = null!;
     public SendMail SendMail { get; set; } = null!;
     public RatingSheet RatingSheet { get; set; } = null!;

@@ -168,6 +168,22 @@ public sealed class SendMailTests : IDisposable
         Assert.Equal(shown, g.World.Screens.RateUs.ActiveSelf);
     }
 
+    [Fact]
+    public void The_bot_answers_the_prompt_not_now_and_plays_on()
+    {
+        g.Settings.SetInt("RateUsRemoteConfig", 1);
+        g.Settings.SetInt("count", 5);
+        g.Player.GameOverAction();
+        var bot = new Valtorin.Autoplay.Autoplayer(g.World, g.Input);
+        for (int i = 0; i < 120 && g.World.Screens.RateUs.ActiveSelf; i++)
+        {
+            bot.AfterFrame();
+            g.Step();
+        }
+        Assert.False(g.World.Screens.RateUs.ActiveSelf);
+        Assert.Equal(0, g.Settings.GetInt("RateUsRingsSet"));
+    }
+
     private static bool IsReviewLine(string s) =>
         s.StartsWith("RateUsRemoteConfig is", StringComparison.Ordinal) || s.StartsWith("inside ", StringComparison.Ordinal)
         || s.StartsWith("End of coroutine", StringComparison.Ordinal) || s.StartsWith("error message", StringComparison.Ordinal);
