@@ -123,5 +123,6 @@ public sealed class GameFixture : IDisposable
         PlayerManager.swing = false;
         PlayButtonScript.playButtonClick = false;
         FirebaseController.instance = null;
+        GameEvents.instance = null;
     }
 }

@@ -50,7 +50,40 @@ public sealed class Application
 
     public bool OpenUrl(string url) => UrlOpener.Open(url);
 
-    public string DeviceModel => Environment.MachineName;
+    /// <summary>Maker and model, separated by a blank ("LENOVO 20XW"): the firmware's names where the system gives
+    /// them, else "PC" and the processor architecture. Never the machine's own name, which people make personal.</summary>
+    public string DeviceModel => deviceModel ??= ReadDeviceModel();
 
     public string OperatingSystemDescription => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    private string? deviceModel;
+
+    private static string ReadDeviceModel()
+    {
+        string vendor = FirmwareName("sys_vendor");
+        string product = FirmwareName("product_name");
+        return vendor.Length > 0 && product.Length > 0
+            ? vendor + " " + product
+            : "PC " + System.Runtime.InteropServices.RuntimeInformation.OSArchitecture;
+    }
+
+    /// <summary>One word of the firmware's description (Linux), or "".</summary>
+    private static string FirmwareName(string file)
+    {
+        try
+        {
+            string path = "/sys/devices/virtual/dmi/id/" + file;
+            if (!OperatingSystem.IsLinux() || !File.Exists(path))
+            {
+                return "";
+            }
+            string text = File.ReadAllText(path).Trim();
+            // The mail names maker and model one word each.
+            return text.Length is > 0 and <= 64 ? text.Replace(' ', '-') : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
 }

@@ -18,6 +18,7 @@ public sealed class SystemUrlOpener : IUrlOpener
             Log.Error($"Refused to open \"{url}\": only http, https, mailto and market addresses are opened.");
             return false;
         }
+        Log.Info("open url: " + url);
         try
         {
             ProcessStartInfo psi;

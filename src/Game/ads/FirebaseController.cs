@@ -239,10 +239,8 @@ public sealed class FirebaseController : Component, IBackgroundWork
     {
         try
         {
-            DependencyStatus status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
-            if (status != DependencyStatus.Available)
+            if (!DependencyCheck.Available(check))
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
                 return;
             }
             Log.Info("FirebaseInitialized !!!!!!!!!!!!!");

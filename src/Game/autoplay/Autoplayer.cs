@@ -126,6 +126,11 @@ public sealed class Autoplayer
             PressAfterDelay(s.StartingHelpCloseButton);
             return;
         }
+        if (s.RateUs.ActiveInHierarchy)
+        {
+            PressAfterDelay(s.RateUsCancelButton); // as a player who wants to play on
+            return;
+        }
         if (s.MenuEnd.ActiveInHierarchy)
         {
             PressAfterDelay(HomeAfterRun ? s.GameOverHomeButton : s.PlayAgainButton);

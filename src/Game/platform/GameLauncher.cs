@@ -78,7 +78,7 @@ public static class GameLauncher
         bool scripted = cl.Bench || cl.Soak || rehearsed;
         using ServiceSet services = scripted
             ? ServiceSet.Offline()
-            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath, cl.AdsHost);
+            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath, cl.AdsHost, folders.LogPath);
         if (!scripted && dataFolderUsable)
         {
             services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);

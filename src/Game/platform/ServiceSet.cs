@@ -21,6 +21,12 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    public required IReviewService Review { get; init; }
+
+    public required IAnalyticsClient Analytics { get; init; }
+
+    public required IAppEventsClient AppEvents { get; init; }
+
     public required IAdsClient Ads { get; init; }
 
     public required IHostActivity HostActivity { get; init; }
@@ -62,14 +68,19 @@ public sealed class ServiceSet : IDisposable
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
         Ads = new ScriptedAdsClient(),
         HostActivity = new ScriptedHostActivity(),
+        Review = new ScriptedReviewService(),
+        Analytics = new ScriptedAnalytics(),
+        AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
     };
 
-    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
-    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable;
-    /// <paramref name="adsHost"/> is the house-ad server, null for the built-in cards alone.</summary>
-    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null)
+    /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/> and the state folder
+    /// <paramref name="stateFolder"/> (the events file; the data folder when null); <paramref name="remoteConfigAddress"/>
+    /// null or empty leaves remote configuration unavailable; <paramref name="adsHost"/> is the house-ad server, null
+    /// for the built-in cards alone.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null, string? stateFolder = null)
     {
         var reachability = new InterfaceReachability();
+        var events = new EventsFile(stateFolder ?? dataFolder);
         var set = new ServiceSet
         {
             RemoteConfig = new DesktopRemoteConfig(remoteConfigAddress, dataFolder),
@@ -78,10 +89,15 @@ public sealed class ServiceSet : IDisposable
             Connectivity = new WebConnectivityCheck(),
             Ads = new HouseAdsClient(new HouseAdsOptions { Host = adsHost }, reachability),
             HostActivity = new DesktopHostActivity(),
+            Review = new DesktopReviewService(dataFolder),
+            Analytics = new DesktopAnalytics(events),
+            AppEvents = new DesktopAppEvents(events),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);
         set.Own((IDisposable)set.Ads);
+        // Last: what the others still deliver while they stop is recorded first.
+        set.Own(events);
         return set;
     }
 

@@ -45,6 +45,9 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     public bool playerDied;
     public SceneObject? ratePanel;
 
+    /// <summary>Puts the selected animal on the player at every run set-up; set by the scene.</summary>
+    public CharactersCtrl? charactersCtrl;
+
     public RigidBody playerRigidBody = null!;
     public PolygonCollider polygonCollider = null!;
     public SpriteAnimator anim = null!;
@@ -108,6 +111,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         Transform.Position = StartPosition;
         Transform.Rotation = Quaternion.Identity;
         Log.Info("<Selected name-> ", Settings.GetString(gameManager.CHARACTER_SELECT_PREFS));
+        charactersCtrl?.CharacterChange();
         AudioManager.Instance.SoundCtrlVolume();
         playerRigidBody.IsKinematic = false;
         playerRigidBody.Constraints = RigidBodyConstraints.FreezeRotation;

@@ -47,6 +47,7 @@ public static class GameSceneBuilder
         MenuSceneBuilder.Build(w);
         AdsSceneBuilder.Build(w, services);
         ServiceSceneBuilder.Build(w);
+        CharactersSceneBuilder.Build(w);
         return w;
     }
 
@@ -226,5 +227,11 @@ public static class GameSceneBuilder
         firebase.remoteConfig = w.Services.RemoteConfig;
         firebase.messaging = w.Services.Messaging;
         w.Firebase = firebase;
+
+        GameEvents events = w.Scene.CreateObject("GameEvents").AddComponent<GameEvents>();
+        events.remoteConfig = w.Services.RemoteConfig;
+        events.messaging = w.Services.Messaging;
+        events.analytics = w.Services.Analytics;
+        w.Scene.CreateObject("FacebookEvent").AddComponent<FacebookEvent>().appEvents = w.Services.AppEvents;
     }
 }

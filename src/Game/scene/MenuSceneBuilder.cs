@@ -218,10 +218,11 @@ public static class MenuSceneBuilder
     {
         SceneObject rate = ui.Canvas("RateUsPanel", 35, blocksBelow: true);
         ui.DimLayer(rate);
-        SceneObject panel = ui.Panel("Panel", rate, new Vector2(900f, 560f));
-        ui.Image("Star", panel, "Art/UI/icon_star.svg", Top, new Vector2(0f, -110f), new Vector2(120f, 120f));
-        ui.Label("Text", panel, "Enjoying " + GameTitle + "?", 56f, Centre, new Vector2(0f, 10f), new Vector2(800f, 90f));
-        ui.WideButton("BtnCancel", panel, "Not now", "Art/UI/icon_close.svg", Bottom, new Vector2(0f, 100f), menu.cancelButton);
+        SceneObject panel = ui.Panel("Panel", rate, new Vector2(1000f, 660f));
+        ui.Image("Star", panel, "Art/UI/icon_star.svg", Top, new Vector2(0f, -100f), new Vector2(120f, 120f)).Color = RatingSheet.StarOn;
+        ui.Label("Text", panel, "Enjoying " + GameTitle + "?", 56f, Centre, new Vector2(0f, 90f), new Vector2(800f, 90f));
+        RatingSceneBuilder.AddPromptButtons(w, ui, s, panel);
+        s.RateUsCancelButton = ui.WideButton("BtnCancel", panel, "Not now", "Art/UI/icon_close.svg", Bottom, new Vector2(0f, 100f), menu.cancelButton);
         rate.SetActive(false);
         menu.rateUsPanel = rate;
         w.PlayerManager.ratePanel = rate;

@@ -16,6 +16,15 @@ public sealed class MenuScreens
     public SceneObject MenuEnd { get; set; } = null!;
     public SceneObject CrossPromo { get; set; } = null!;
     public SceneObject RateUs { get; set; } = null!;
+    public UiButton RateButton { get; set; } = null!;
+    public UiButton RateUsCancelButton { get; set; } = null!;
+    public UiButton FeedbackButton { get; set; } = null!;
+    public SendMail SendMail { get; set; } = null!;
+    public RatingSheet RatingSheet { get; set; } = null!;
+    public SceneObject MenuCharacters { get; set; } = null!;
+    public UiButton CharacterButton { get; set; } = null!;
+    public UiButton CloseCharactersButton { get; set; } = null!;
+    public List<UiButton> CharacterCards { get; } = new();
     public SceneObject CheckInternetConnection { get; set; } = null!;
     public SceneObject Logo { get; set; } = null!;
     public SceneObject LoadingCanvas { get; set; } = null!;

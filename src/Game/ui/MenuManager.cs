@@ -38,6 +38,9 @@ public sealed class MenuManager : PersistentSingleton<MenuManager>
     public Sprite? iconMusicOn;
     public Sprite? iconMusicOff;
     public UiLabel? txtCompCharacterName;
+
+    /// <summary>The character buttons, in menu order; set by the scene.</summary>
+    public List<Character> characterSripts = new();
     public SceneObject? btnPause;
     public UiLabel? txtCompScore;
     public UiLabel? txtCompCoins;
@@ -206,6 +209,11 @@ public sealed class MenuManager : PersistentSingleton<MenuManager>
     {
         menuEnd?.SetActive(false);
         txtCompCharacterName?.SetText(Settings.GetString(GameManager.Instance.CHARACTER_SELECT_PREFS));
+        for (int i = 0; i < characterSripts.Count; i++)
+        {
+            characterSripts[i].CheckForBtnActive();
+            characterSripts[i].CheckForBtnImgColor();
+        }
     }
 
     public void BtnCloseMenuCharacters() => menuEnd?.SetActive(true);

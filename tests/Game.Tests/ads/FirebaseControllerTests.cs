@@ -186,8 +186,10 @@ public sealed class FirebaseControllerTests : IDisposable
         ((ScriptedRemoteConfig)refused.RemoteConfig).Dependencies = DependencyStatus.UnavailableNotConfigured;
         using var fixture = new GameFixture(services: refused);
         fixture.Step();
-        Assert.True(SpinWait.SpinUntil(() => fixture.Sink.Errors.Count > 0, WorkerWait));
-        Assert.Equal("Could not resolve all Firebase dependencies: UnavailableNotConfigured", Assert.Single(fixture.Sink.Errors));
+        // The analytics component checks on its own and says the same.
+        Assert.True(SpinWait.SpinUntil(() => fixture.Sink.Errors.Count >= 2, WorkerWait));
+        Assert.Equal(new[] { "Could not resolve all Firebase dependencies: UnavailableNotConfigured", "Could not resolve all Firebase dependencies: UnavailableNotConfigured" },
+            fixture.Sink.Errors);
 
         fixture.Scene.PostNotification(new AppNotification(AppNotificationKind.Background, true));
         fixture.Step();
@@ -226,7 +228,7 @@ public sealed class FirebaseControllerTests : IDisposable
         game.Step();
         Assert.True(copy.SceneObject.IsDestroyed);
         Assert.Same(first, FirebaseController.instance);
-        Assert.Equal(1, Remote.DependencyChecks);
+        Assert.Equal(2, Remote.DependencyChecks); // this controller's and the analytics component's
 
         // A game built later in the same process (the bench, a rehearsal take) gets its own instance.
         using var next = new GameFixture();
