@@ -110,5 +110,6 @@ public sealed class GameFixture : IDisposable
         PlayerManager.swing = false;
         PlayButtonScript.playButtonClick = false;
         FirebaseController.instance = null;
+        CrossPromotionAds.instance = null;
     }
 }

@@ -72,6 +72,9 @@ public sealed class CrossPromotionAds : Component
     /// a success.</summary>
     public float feedRetryWait = FirstFeedRetryWait;
 
+    /// <summary>The wait taken after the latest failed feed download (real seconds), 0 before any.</summary>
+    public float lastFeedRetryWait;
+
     /// <summary>Feed downloads started in this run (each attempt counts).</summary>
     public int feedAttempts;
 
@@ -203,6 +206,7 @@ public sealed class CrossPromotionAds : Component
             }
             Log.Info(outcome.Error!);
             float wait = feedRetryWait;
+            lastFeedRetryWait = wait;
             feedRetryWait = MathF.Min(feedRetryWait * 2f, MaxFeedRetryWait);
             yield return new WaitRealSeconds(wait);
         }
