@@ -41,7 +41,8 @@ public static class PictureCodec
                 fixed (byte* p = rgba)
                 {
                     SKCodecResult result = codec.GetPixels(info, (IntPtr)p);
-                    if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+                    // A picture cut short (IncompleteInput) is refused too: what arrives whole is all we show.
+                    if (result != SKCodecResult.Success)
                     {
                         error = $"the picture does not decode ({result})";
                         return null;

@@ -82,12 +82,13 @@ public sealed class CrossPromotionAds : Component
 
     // The "GameDetails" entries of the latest grid build that can have a button.
     private readonly List<PromoGame> games = new();
-    private readonly HashSet<string> iconsUnderWay = new(StringComparer.Ordinal);
-    private readonly HashSet<string> videosUnderWay = new(StringComparer.Ordinal);
+    private readonly HashSet<string> iconsUnderWay = new(32, StringComparer.Ordinal);
+    private readonly HashSet<string> videosUnderWay = new(32, StringComparer.Ordinal);
 
-    // Decoded icons by cache path, and the buttons' pictures waiting for one being read from the cache.
-    private readonly Dictionary<string, RawImage> iconImages = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<UiRawImage>> waitingForIcon = new(StringComparer.Ordinal);
+    // Decoded icons by cache path, and the buttons' pictures waiting for one being read from the cache. Sized for a
+    // feed's worth up front: a read may end in a frame of play, which must not allocate.
+    private readonly Dictionary<string, RawImage> iconImages = new(32, StringComparer.Ordinal);
+    private readonly Dictionary<string, List<UiRawImage>> waitingForIcon = new(32, StringComparer.Ordinal);
 
     private PromoPanelShowing? current;
     private bool feedUnderWay;
