@@ -9,7 +9,7 @@ namespace Valtorin.Scenes;
 public static class CrossPromoSceneBuilder
 {
     /// <summary>The grid container: two rows of cells 160 × 187 (its height halved, then the cell rule).</summary>
-    public static readonly Vector2 ContentSize = new(340f, 400f);
+    public static readonly Vector2 ContentSize = new(330f, 400f);
 
     /// <summary>The promotion service on its own object: a second copy removes its whole object.</summary>
     public static CrossPromotionAds BuildService(GameWorld w)
@@ -25,9 +25,9 @@ public static class CrossPromoSceneBuilder
     {
         GameWorld w = ui.World;
         // At the right edge, clear of the end menu's own panel from 4:3 to 21:9.
-        SceneObject promo = ui.Panel("CrossPromotion", end, new Vector2(360f, 560f), art: "Art/UI/panel_dark.svg");
+        SceneObject promo = ui.Panel("CrossPromotion", end, new Vector2(350f, 560f), art: "Art/UI/panel_dark.svg");
         RectTransform rect = promo.GetComponent<RectTransform>()!;
-        rect.Place(new Vector2(1f, 0.5f), new Vector2(-205f, 0f), new Vector2(370f, 560f));
+        rect.Place(new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(350f, 560f));
         promo.Tag = "gameover";
         ui.Label("Heading", promo, "More games", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(330f, 70f), UiKit.TextLight);
 

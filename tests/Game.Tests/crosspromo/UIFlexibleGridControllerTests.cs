@@ -47,7 +47,7 @@ public sealed class UIFlexibleGridControllerTests : IDisposable
     [Theory]
     [InlineData(500f, 260f, GridConstraint.FixedRowCount, 1, 208f, 247f)]
     [InlineData(500f, 260f, GridConstraint.FixedColumnCount, 1, 208f, 247f)] // the same count divides both sides
-    [InlineData(340f, 400f, GridConstraint.FixedRowCount, 2, 160f, 187f)]    // the end menu's grid
+    [InlineData(330f, 400f, GridConstraint.FixedRowCount, 2, 160f, 187f)]    // the end menu's grid
     public void Cells_derive_from_the_container_height_divided_by_the_count(float w, float h, GridConstraint constraint, int count,
         float cellW, float cellH)
     {
