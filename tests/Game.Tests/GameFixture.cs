@@ -124,5 +124,6 @@ public sealed class GameFixture : IDisposable
         PlayButtonScript.playButtonClick = false;
         FirebaseController.instance = null;
         GameEvents.instance = null;
+        CrossPromotionAds.instance = null;
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Valtorin.Engine.Logging;
+using Valtorin.Engine.UI;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Valtorin.Engine.Rendering;
@@ -11,11 +12,13 @@ namespace Valtorin.Engine.Rendering;
 /// <summary>
 /// <see cref="IScreenDrawer"/> over a MonoGame sprite batch and FontStashSharp. Text sizes are rounded to whole
 /// pixels so each size keeps one glyph cache. Without a font file text is skipped (one warning at start).
-/// Drawing and measuring a StringBuilder allocate nothing once its glyphs are cached.
+/// Drawing and measuring a StringBuilder allocate nothing once its glyphs are cached. Pictures held in memory
+/// (<see cref="RawImage"/>) are drawn through <see cref="RawImageTextures"/>.
 /// </summary>
-internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
+internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
 {
     private readonly SpriteTextureCache textures;
+    private readonly RawImageTextures rawTextures;
     private readonly Texture2D white;
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
@@ -35,6 +38,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
     {
         this.textures = textures;
         this.white = white;
+        rawTextures = new RawImageTextures(white.GraphicsDevice);
         regular = LoadFont(fontPath);
         bold = boldFontPath == fontPath ? null : LoadFont(boldFontPath);
         if (regular == null && bold == null)
@@ -70,7 +74,22 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
         }
     }
 
-    public void End() => batch = null;
+    public void End()
+    {
+        batch = null;
+        rawTextures.EndFrame();
+    }
+
+    public void DrawRaw(RawImage image, RectangleF dest, Color4 color)
+    {
+        if (batch == null || color.A <= 0f || dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return;
+        }
+        Texture2D texture = rawTextures.Get(image);
+        batch.Draw(texture, new XnaVector2(dest.X, dest.Y), null, XnaColors.Premultiplied(color), 0f, XnaVector2.Zero,
+            new XnaVector2(dest.Width / texture.Width, dest.Height / texture.Height), SpriteEffects.None, 0f);
+    }
 
     public void DrawSprite(Sprite sprite, RectangleF dest, float rotationDegrees, Vector2 pivot01, Color4 color, bool flipX = false, bool flipY = false)
     {
@@ -156,6 +175,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IDisposable
     {
         regular?.Dispose();
         bold?.Dispose();
+        rawTextures.Dispose();
     }
 
     /// <summary>Fractions of the free space left of and above the text for an alignment.</summary>

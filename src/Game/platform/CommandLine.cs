@@ -28,6 +28,7 @@ public sealed class CommandLine
         "                       outside (the default): it is not\n" +
         "  --web-store URL      web store page up to the package name, opened for store links nothing else opens\n" +
         "  --remote-config URL  fetch the remote flags from URL (https://…, file:PATH, or http:// to this machine)\n" +
+        "  --promo-host URL     the cross-promotion's host (https://…, or http:// to this machine)\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
 
@@ -61,6 +62,9 @@ public sealed class CommandLine
 
     /// <summary>Where the remote flags are fetched from; null: the setting, if any.</summary>
     public string? RemoteConfigUrl { get; private set; }
+
+    /// <summary>The cross-promotion's host; null: the setting, if any.</summary>
+    public string? PromoHost { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message. An option that takes a value refuses a
     /// missing one and one that is itself an option (<c>--data-dir --headless</c>), naming what it needs.</summary>
@@ -179,6 +183,16 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.RemoteConfigUrl = url;
+                    break;
+                case "--promo-host":
+                    string? host = Value();
+                    string? normalized = DesktopPromotionClient.NormalizeHost(host, out _);
+                    if (normalized == null)
+                    {
+                        error = Needs("an https:// address, or an http:// address on this machine");
+                        return null;
+                    }
+                    cl.PromoHost = normalized;
                     break;
                 default:
                     error = $"unknown option \"{a}\"";

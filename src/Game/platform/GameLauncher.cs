@@ -78,7 +78,9 @@ public static class GameLauncher
         bool scripted = cl.Bench || cl.Soak || rehearsed;
         using ServiceSet services = scripted
             ? ServiceSet.Offline()
-            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath, cl.AdsHost, folders.LogPath);
+            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath,
+                adsHost: cl.AdsHost, stateFolder: folders.LogPath,
+                promotionHost: cl.PromoHost ?? settings.GetString(DesktopPromotionClient.HostSetting));
         if (!scripted && dataFolderUsable)
         {
             services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);

@@ -58,6 +58,8 @@ public sealed class ServiceSet : IDisposable
         Own(consent);
     }
 
+    public required IPromotionClient Promotion { get; init; }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()
@@ -71,13 +73,16 @@ public sealed class ServiceSet : IDisposable
         Review = new ScriptedReviewService(),
         Analytics = new ScriptedAnalytics(),
         AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
+        Promotion = new ScriptedPromotionClient(),
     };
 
     /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/> and the state folder
     /// <paramref name="stateFolder"/> (the events file; the data folder when null); <paramref name="remoteConfigAddress"/>
     /// null or empty leaves remote configuration unavailable; <paramref name="adsHost"/> is the house-ad server, null
-    /// for the built-in cards alone.</summary>
-    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null, string? stateFolder = null)
+    /// for the built-in cards alone; <paramref name="promotionHost"/> null or empty leaves the cross-promotion on its
+    /// cache.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? adsHost = null, string? stateFolder = null,
+        string? promotionHost = null)
     {
         var reachability = new InterfaceReachability();
         var events = new EventsFile(stateFolder ?? dataFolder);
@@ -92,6 +97,7 @@ public sealed class ServiceSet : IDisposable
             Review = new DesktopReviewService(dataFolder),
             Analytics = new DesktopAnalytics(events),
             AppEvents = new DesktopAppEvents(events),
+            Promotion = new DesktopPromotionClient(promotionHost),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);

@@ -233,5 +233,6 @@ public static class GameSceneBuilder
         events.messaging = w.Services.Messaging;
         events.analytics = w.Services.Analytics;
         w.Scene.CreateObject("FacebookEvent").AddComponent<FacebookEvent>().appEvents = w.Services.AppEvents;
+        CrossPromoSceneBuilder.BuildService(w);
     }
 }

@@ -19,6 +19,7 @@ public sealed class DesktopReviewServiceTests
         Review = new DesktopReviewService(dir),
         Analytics = new ScriptedAnalytics(),
         AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
+        Promotion = new ScriptedPromotionClient(),
     });
 
     /// <summary>Frames outpace the service's workers headless: step until the condition holds, by wall clock.</summary>

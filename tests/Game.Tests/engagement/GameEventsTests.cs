@@ -22,6 +22,7 @@ public sealed class GameEventsTests
             Review = new ScriptedReviewService(),
             Analytics = new ScriptedAnalytics(),
             AppEvents = new ScriptedAppEvents { InitialiseAtOnce = initialiseAtOnce },
+            Promotion = new ScriptedPromotionClient(),
         };
         var g = new GameFixture(services: services);
         g.Step();
