@@ -31,4 +31,6 @@ public sealed class MenuScreens
     public UiLabel Coins { get; set; } = null!;
     public UiLabel ScoreEnd { get; set; } = null!;
     public UiLabel HighScoreEnd { get; set; } = null!;
+    public StreamVideo PromoVideo { get; set; } = null!;
+    public UiButton PromoVideoButton { get; set; } = null!;
 }
