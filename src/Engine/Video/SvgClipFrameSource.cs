@@ -3,8 +3,8 @@ using Valtorin.Engine.Rendering;
 
 namespace Valtorin.Engine.Video;
 
-/// <summary>Frames of a <see cref="VideoClip"/>: each SVG parsed once when the source opens (through the
-/// rasterizer, so the same checks apply), then drawn at the
+/// <summary>Frames of a <see cref="VideoClip"/>: each SVG parsed once, when first drawn (through the rasterizer, so
+/// the same checks apply), then drawn at the
 /// player's size into one bitmap the source keeps, and copied into the frame buffer.</summary>
 internal sealed class SvgClipFrameSource : IVideoFrameSource
 {
@@ -14,7 +14,6 @@ internal sealed class SvgClipFrameSource : IVideoFrameSource
     private readonly VideoAspectRatio aspect;
     private readonly bool loop;
     private readonly SvgRasterizer rasterizer = new();
-    private readonly List<SKPicture> pictures = new();
     private SKBitmap? bitmap;
     private SKCanvas? canvas;
     private int next;
@@ -38,14 +37,10 @@ internal sealed class SvgClipFrameSource : IVideoFrameSource
         {
             return $"the clip {clip.Name} has no frames";
         }
-        foreach (Sprite frame in clip.Frames)
+        // Frames are parsed as they are first drawn, so the first picture comes without waiting for the rest.
+        if (rasterizer.Picture(clip.Frames[0]) == null)
         {
-            SKPicture? picture = rasterizer.Picture(frame);
-            if (picture == null)
-            {
-                return $"the clip frame {frame.SourcePath} cannot be read";
-            }
-            pictures.Add(picture);
+            return $"the clip frame {clip.Frames[0].SourcePath} cannot be read";
         }
         bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         canvas = new SKCanvas(bitmap);
@@ -58,40 +53,43 @@ internal sealed class SvgClipFrameSource : IVideoFrameSource
         {
             return false;
         }
-        if (next >= pictures.Count)
+        if (next >= clip.Frames.Count)
         {
             return false;
         }
-        SKPicture? picture = pictures[next];
+        Sprite sprite = clip.Frames[next];
+        SKPicture? picture = rasterizer.Picture(sprite);
+        if (picture == null)
+        {
+            Problem = $"the clip frame {sprite.SourcePath} cannot be read";
+            return false;
+        }
         next++;
         canvas.Clear(SKColors.Transparent);
-        if (picture != null)
+        SKRect box = picture.CullRect;
+        if (box.Width > 0f && box.Height > 0f)
         {
-            SKRect box = picture.CullRect;
-            if (box.Width > 0f && box.Height > 0f)
+            float sx = width / box.Width;
+            float sy = height / box.Height;
+            canvas.Save();
+            if (aspect == VideoAspectRatio.FitInside)
             {
-                float sx = width / box.Width;
-                float sy = height / box.Height;
-                canvas.Save();
-                if (aspect == VideoAspectRatio.FitInside)
-                {
-                    float s = Math.Min(sx, sy);
-                    canvas.Translate((width - box.Width * s) / 2f, (height - box.Height * s) / 2f);
-                    canvas.Scale(s);
-                }
-                else
-                {
-                    canvas.Scale(sx, sy);
-                }
-                canvas.Translate(-box.Left, -box.Top);
-                canvas.DrawPicture(picture);
-                canvas.Restore();
+                float s = Math.Min(sx, sy);
+                canvas.Translate((width - box.Width * s) / 2f, (height - box.Height * s) / 2f);
+                canvas.Scale(s);
             }
+            else
+            {
+                canvas.Scale(sx, sy);
+            }
+            canvas.Translate(-box.Left, -box.Top);
+            canvas.DrawPicture(picture);
+            canvas.Restore();
         }
         canvas.Flush();
         // The frames are opaque where they draw and empty elsewhere, so premultiplied and straight alpha agree.
         bitmap.GetPixelSpan().CopyTo(frame);
-        if (next >= pictures.Count && loop)
+        if (next >= clip.Frames.Count && loop)
         {
             next = 0;
         }
@@ -112,7 +110,6 @@ internal sealed class SvgClipFrameSource : IVideoFrameSource
     {
         canvas?.Dispose();
         bitmap?.Dispose();
-        pictures.Clear();
         rasterizer.Dispose();
     }
 }

@@ -74,9 +74,10 @@ public static class PromoVideoSceneBuilder
         cross.x1 = -230f;
         cross.y1 = 0f;
 
-        SceneObject toast = ui.Node("Toast", root, Bottom, new Vector2(0f, 70f), new Vector2(900f, 100f));
+        // Low at the bottom edge, so that on the shortest canvas (21:9) it leaves the end menu's buttons free.
+        SceneObject toast = ui.Node("Toast", root, Bottom, new Vector2(0f, 44f), new Vector2(720f, 80f));
         toast.AddComponent<UiImage>().Sprite = w.Sprite("Art/UI/hud_pill.svg");
-        ui.Label("Text", toast, "", 40f, Centre, new Vector2(0f, 4f), new Vector2(860f, 90f), UiKit.TextLight);
+        ui.Label("Text", toast, "", 34f, Centre, new Vector2(0f, 3f), new Vector2(680f, 70f), UiKit.TextLight);
         toast.SetActive(false);
         popup.iOSToastMsg = toast;
 
