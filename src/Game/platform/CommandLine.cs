@@ -22,6 +22,7 @@ public sealed class CommandLine
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --no-audio           run silent\n" +
         "  --remote-config URL  fetch the remote flags from URL (https://…, file:PATH, or http:// to this machine)\n" +
+        "  --promo-host URL     the cross-promotion's host (https://…, or http:// to this machine)\n" +
         "  --version            print the version and exit\n" +
         "  --help               print this text and exit";
 
@@ -39,6 +40,9 @@ public sealed class CommandLine
 
     /// <summary>Where the remote flags are fetched from; null: the setting, if any.</summary>
     public string? RemoteConfigUrl { get; private set; }
+
+    /// <summary>The cross-promotion's host; null: the setting, if any.</summary>
+    public string? PromoHost { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message. An option that takes a value refuses a
     /// missing one and one that is itself an option (<c>--data-dir --headless</c>), naming what it needs.</summary>
@@ -127,6 +131,16 @@ public sealed class CommandLine
                         return null;
                     }
                     cl.RemoteConfigUrl = url;
+                    break;
+                case "--promo-host":
+                    string? host = Value();
+                    string? normalized = DesktopPromotionClient.NormalizeHost(host, out _);
+                    if (normalized == null)
+                    {
+                        error = Needs("an https:// address, or an http:// address on this machine");
+                        return null;
+                    }
+                    cl.PromoHost = normalized;
                     break;
                 default:
                     error = $"unknown option \"{a}\"";

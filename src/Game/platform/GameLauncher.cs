@@ -70,7 +70,8 @@ public static class GameLauncher
         // The real clients serve real runs only: what is measured or checked runs on the scripted ones, every time alike.
         using ServiceSet services = cl.Bench || cl.Soak
             ? ServiceSet.Offline()
-            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath);
+            : ServiceSet.Desktop(cl.RemoteConfigUrl ?? settings.GetString(DesktopRemoteConfig.AddressSetting), folders.DataPath,
+                cl.PromoHost ?? settings.GetString(DesktopPromotionClient.HostSetting));
         int code;
         try
         {

@@ -21,6 +21,8 @@ public sealed class ServiceSet : IDisposable
 
     public required IConnectivityCheck Connectivity { get; init; }
 
+    public required IPromotionClient Promotion { get; init; }
+
     /// <summary>Scripted fakes, as on a machine with no network: no fetch ever ends, reachability is none, the
     /// connectivity test fails, no message arrives.</summary>
     public static ServiceSet Offline() => new()
@@ -29,11 +31,13 @@ public sealed class ServiceSet : IDisposable
         Messaging = new ScriptedMessaging(),
         Reachability = new ScriptedReachability(NetReachability.NotReachable),
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
+        Promotion = new ScriptedPromotionClient(),
     };
 
     /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
-    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable.</summary>
-    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder)
+    /// <paramref name="remoteConfigAddress"/> null or empty leaves remote configuration unavailable;
+    /// <paramref name="promotionHost"/> null or empty leaves the cross-promotion on its cache.</summary>
+    public static ServiceSet Desktop(string? remoteConfigAddress, string dataFolder, string? promotionHost = null)
     {
         var set = new ServiceSet
         {
@@ -41,6 +45,7 @@ public sealed class ServiceSet : IDisposable
             Messaging = new DesktopMessaging(dataFolder),
             Reachability = new InterfaceReachability(),
             Connectivity = new WebConnectivityCheck(),
+            Promotion = new DesktopPromotionClient(promotionHost),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);

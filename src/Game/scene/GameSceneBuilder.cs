@@ -224,5 +224,6 @@ public static class GameSceneBuilder
         firebase.remoteConfig = w.Services.RemoteConfig;
         firebase.messaging = w.Services.Messaging;
         w.Firebase = firebase;
+        CrossPromoSceneBuilder.BuildService(w);
     }
 }

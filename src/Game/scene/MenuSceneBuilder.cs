@@ -196,9 +196,8 @@ public static class MenuSceneBuilder
             menu.OnReviveCall, () => menu.PanelsActivity(true, false, false, false));
         s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(0f, 95f), start.BtnHome);
 
-        // Where the cross-promotion grid goes; it stays hidden while the remote flag is off.
-        SceneObject promo = ui.Node("CrossPromotion", end, new Vector2(1f, 0.5f), new Vector2(-240f, 0f), new Vector2(420f, 800f));
-        promo.SetActive(false);
+        // The cross-promotion grid; it stays hidden while the remote flag is off.
+        SceneObject promo = CrossPromoSceneBuilder.BuildPanel(ui, end);
         s.CrossPromo = promo;
 
         end.SetActive(false);

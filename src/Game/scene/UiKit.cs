@@ -19,6 +19,9 @@ public sealed class UiKit
         w = world;
     }
 
+    /// <summary>The world the pieces are built for (its sprites and sounds).</summary>
+    public GameWorld World => w;
+
     private Scene Scene => w.Scene;
 
     public SceneObject Canvas(string name, int order, bool blocksBelow = false)
