@@ -90,8 +90,10 @@ public static class PromoVideoSceneBuilder
         }
 
         // The opener in the cross-promotion place; leaving the end menu closes the popup without a new offer.
-        UiButton opener = ui.WideButton("BtnPromoVideo", s.CrossPromo, "Watch", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 80f),
+        // Just under the place's panel (its grid fills the panel), a little smaller so it stays as narrow.
+        UiButton opener = ui.WideButton("BtnPromoVideo", s.CrossPromo, "Watch", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, -70f),
             popup.PlayCrossPromotionVideo);
+        opener.SceneObject.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
         opener.SceneObject.AddComponent<PromoVideoCloser>().popup = popup;
         s.PromoVideo = popup;
         s.PromoVideoButton = opener;

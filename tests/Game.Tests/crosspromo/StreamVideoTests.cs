@@ -16,10 +16,9 @@ public sealed class StreamVideoTests : IDisposable
 
     public StreamVideoTests()
     {
-        // The scene's own service when it has one; else one for this test.
-        service = CrossPromotionAds.instance ?? g.Scene.CreateObject("CrossPromotionAds").AddComponent<CrossPromotionAds>();
         g.Step(2);
-        CrossPromotionAds.instance = service;
+        service = CrossPromotionAds.instance!;
+        Assert.Same(g.Scene, service.Scene);
     }
 
     private StreamVideo Popup => g.World.Screens.PromoVideo;
@@ -60,7 +59,7 @@ public sealed class StreamVideoTests : IDisposable
 
     private int Index => g.Settings.GetInt(StreamVideo.NEXT_GAME_INDEX_PREFS);
 
-    [CachedVideosFact]
+    [Fact]
     public void Offers_rotate_through_the_cached_videos_and_skip_a_gap()
     {
         Online();
@@ -75,7 +74,7 @@ public sealed class StreamVideoTests : IDisposable
         Assert.Equal(1, Index);
     }
 
-    [CachedVideosFact]
+    [Fact]
     public void A_close_without_reward_offers_the_same_game_again_and_a_stored_index_out_of_range_starts_at_0()
     {
         Online();
@@ -130,7 +129,7 @@ public sealed class StreamVideoTests : IDisposable
         Assert.Empty(g.Sink.Errors);
     }
 
-    [CachedVideosFact]
+    [Fact]
     public void The_video_button_opens_one_store_page_that_of_the_title_shown()
     {
         Online();
@@ -147,9 +146,9 @@ public sealed class StreamVideoTests : IDisposable
     [InlineData(false)]
     public void A_cached_video_that_does_not_play_gives_way_to_the_built_in_offer_with_one_log_line(bool ffmpegPresent)
     {
-        if (typeof(CrossPromotionAds).GetField("videoPromotionPath") == null || (ffmpegPresent && Ffmpeg.ExecutablePath == null))
+        if (ffmpegPresent && Ffmpeg.ExecutablePath == null)
         {
-            return; // needs the service's cache lookup, and for a broken file a decoder to refuse it
+            return; // a broken file needs a decoder to refuse it; the other case covers the missing decoder
         }
         if (!ffmpegPresent)
         {
@@ -161,13 +160,13 @@ public sealed class StreamVideoTests : IDisposable
         Assert.Equal("vid_0", Path.GetFileNameWithoutExtension(Popup.OfferedPath));
 
         TestVideos.StepUntil(g.Scene, () => g.Sink.Contains("Done Preparing Video"), "the built-in clip");
-        Assert.Equal(1, g.Sink.Count("offering the built-in clip"));
+        Assert.Single(g.Sink.Lines, l => l.Text.Contains("offering the built-in clip", StringComparison.Ordinal));
         Assert.Equal("Berry Bazaar", Popup.GameTitle.Text);
         Popup.VideoPromoButton.Click();
         Assert.Equal(new[] { DefaultStore }, g.Urls.Opened);
     }
 
-    [CachedVideosFact(NeedsFfmpeg: true)]
+    [FfmpegFact]
     public void The_decoder_process_ends_when_the_popup_closes_or_the_end_menu_goes()
     {
         Online();
@@ -182,8 +181,10 @@ public sealed class StreamVideoTests : IDisposable
         Assert.True(TestVideos.Exited(pid), "ffmpeg still runs after the popup closed");
         Assert.False(Popup.IsOpen);
 
-        Popup.PlayCrossPromotionVideo();
+        g.World.Screens.MenuEnd.SetActive(true);
         g.World.Screens.CrossPromo.SetActive(true);
+        g.Step();
+        Popup.PlayCrossPromotionVideo();
         TestVideos.StepUntil(g.Scene, () => Popup.videoPlayer.DecoderProcessId > 0, "the second playback");
         pid = Popup.videoPlayer.DecoderProcessId;
         g.World.Screens.CrossPromo.SetActive(false);
