@@ -51,7 +51,8 @@ public sealed class SvgRasterizer : IDisposable
         documents.Clear();
     }
 
-    private SKPicture? Picture(Sprite sprite)
+    /// <summary>The sprite's parsed picture (parsed on first use), or null when its file cannot be read.</summary>
+    internal SKPicture? Picture(Sprite sprite)
     {
         if (!documents.TryGetValue(sprite, out SKSvg? svg))
         {

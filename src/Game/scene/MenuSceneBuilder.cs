@@ -34,6 +34,7 @@ public static class MenuSceneBuilder
         BuildPause(ui, s, menu, start);
         BuildLoader(ui, s, menu);
         BuildEndMenu(ui, s, menu, start);
+        PromoVideoSceneBuilder.Build(w, ui, s);
         BuildRateUs(ui, s, menu, w);
 
         menu.gameCamera = w.Camera;
@@ -89,6 +90,8 @@ public static class MenuSceneBuilder
 
         SceneObject notice = ui.Node("CheckInternetConnection", title, Bottom, new Vector2(0f, 80f), new Vector2(900f, 80f));
         ui.Label("Text", notice, "No internet connection", 36f, Centre, Vector2.Zero, new Vector2(900f, 80f));
+        ui.Image("Spinner", notice, "Art/UI/spinner.svg", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(56f, 56f))
+            .SceneObject.AddComponent<loadingRotate>();
         notice.SetActive(false);
         s.CheckInternetConnection = notice;
 
@@ -179,7 +182,7 @@ public static class MenuSceneBuilder
         SceneObject loader = ui.Canvas("VideoLoader", 40, blocksBelow: true);
         ui.DimLayer(loader);
         UiImage spinner = ui.Image("Spinner", loader, "Art/UI/spinner.svg", Centre, Vector2.Zero, new Vector2(150f, 150f));
-        spinner.SceneObject.AddComponent<LoadingSpinner>();
+        spinner.SceneObject.AddComponent<LoadingRotate>();
         loader.SetActive(false);
         s.VideoLoader = loader;
         menu.videoLoader = loader;

@@ -93,4 +93,7 @@ public sealed class MenuScreens
         }
         return LoadingPanel != null && LoadingPanel.ActiveInHierarchy ? StartUpScreen.Loading : StartUpScreen.None;
     }
+
+    public StreamVideo PromoVideo { get; set; } = null!;
+    public UiButton PromoVideoButton { get; set; } = null!;
 }

@@ -6,7 +6,7 @@ namespace Valtorin.Platform.Diagnostics;
 /// <summary>What one measured loop of the bench found, and how it is printed ("bench: name=value", one a line).</summary>
 public sealed class BenchFigures
 {
-    private static readonly string[] KindNames = { "steady", "run_event", "menu", "first_appearance" };
+    private static readonly string[] KindNames = { "steady", "run_event", "menu", "first_appearance", "video" };
 
     public FrameTimes Times { get; } = new();
 

@@ -5,7 +5,7 @@ namespace Valtorin.Platform.Diagnostics;
 
 /// <summary>
 /// Sorts the bench's frames so that the bytes of steady play are seen apart from those of events: a run start or
-/// a revive, a death, a menu on screen, and the first appearance of a pooled block (its first enable steps; its
+/// a revive, a death, a menu on screen, the promotion video popup playing, and the first appearance of a pooled block (its first enable steps; its
 /// creation steps and its colliders' bodies are made with the pools). Watching allocates nothing once made.
 /// </summary>
 public sealed class BenchFrameKinds : IDisposable
@@ -16,6 +16,9 @@ public sealed class BenchFrameKinds : IDisposable
         RunEvent,
         Menu,
         FirstAppearance,
+
+        /// <summary>The promotion video popup is open: its player swaps decoded pictures in.</summary>
+        Video,
     }
 
     private readonly GameWorld world;
@@ -65,6 +68,10 @@ public sealed class BenchFrameKinds : IDisposable
         else if (runEvent)
         {
             kind = Kind.RunEvent;
+        }
+        else if (world.Screens.PromoVideo.IsOpen)
+        {
+            kind = Kind.Video;
         }
         else
         {

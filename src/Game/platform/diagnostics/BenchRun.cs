@@ -25,6 +25,9 @@ public static class BenchRun
     /// <summary>A warm-up that has not settled by then stops anyway (and says so).</summary>
     public static readonly TimeSpan DefaultWarmupLimit = TimeSpan.FromMinutes(2);
 
+    /// <summary>The video phase's warm-up: its frames are paced, and the popup's code was compiled in play already.</summary>
+    private static readonly TimeSpan VideoWarmupLimit = TimeSpan.FromSeconds(10);
+
     /// <param name="requestedFrames">Measured frames after the warm-up; 0 for <see cref="DefaultFrames"/>.</param>
     /// <param name="warmupLimit">The longest warm-up of each side; null for <see cref="DefaultWarmupLimit"/>.</param>
     public static int Run(long requestedFrames, int seed, Func<HeadlessGame> build, TextWriter output, TimeSpan? warmupLimit = null)
@@ -52,6 +55,7 @@ public static class BenchRun
             // What a plain headless start sees: the process up to the bench, then building and the first frame
             // (the baseline's run in between is left out).
             double startToFirstMs = beforeBaselineMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
+            VideoFigures video = MeasureVideo(game, log, kinds);
             game.Scene.Close();
 
             BenchFigures.Print(output, "driver", driver.Name);
@@ -62,6 +66,7 @@ public static class BenchRun
             BenchFigures.Print(output, "start_to_first_frame_ms", startToFirstMs.ToString("F0", CultureInfo.InvariantCulture));
             BenchFigures.Print(output, "run_starts", kinds.RunStarts);
             figures.WriteGameDetails(output);
+            video.Write(output);
             baseline.WriteCommon(output, "baseline_");
             BenchFigures.WriteRatios(output, figures, baseline);
             figures.WriteWarmup(output, "");
@@ -75,7 +80,32 @@ public static class BenchRun
         }
     }
 
-    private static BenchFigures Measure(Scene scene, IFrameDriver? driver, long frames, TimeSpan warmupLimit, LogWatch log, BenchFrameKinds? kinds)
+    /// <summary>After the run: the promotion popup opened on the built-in clip, and frames paced by a short sleep
+    /// (outside the measured step) so that its decoding thread keeps up and pictures really are swapped in.</summary>
+    private static VideoFigures MeasureVideo(HeadlessGame game, LogWatch log, BenchFrameKinds kinds)
+    {
+        StreamVideo popup = game.World.Screens.PromoVideo;
+        popup.PlayCrossPromotionVideo();
+        var wait = Stopwatch.StartNew();
+        while (!popup.videoPlayer.IsPrepared && popup.videoPlayer.Failure == null && wait.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            game.Scene.Step();
+            Thread.Sleep(1);
+        }
+        long shownBefore = popup.videoPlayer.FramesShown;
+        BenchFigures f = Measure(game.Scene, null, VideoFigures.MeasuredFrames, VideoWarmupLimit, log, kinds, pace: true);
+        var v = new VideoFigures
+        {
+            Frames = f.KindFrames[(int)BenchFrameKinds.Kind.Video],
+            Bytes = f.KindBytes[(int)BenchFrameKinds.Kind.Video],
+            PicturesShown = popup.videoPlayer.FramesShown - shownBefore,
+        };
+        popup.HideCrossPromotionVideoPopupUI(true);
+        return v;
+    }
+
+    private static BenchFigures Measure(Scene scene, IFrameDriver? driver, long frames, TimeSpan warmupLimit, LogWatch log, BenchFrameKinds? kinds,
+        bool pace = false)
     {
         var f = new BenchFigures();
         long allocStart = 0, driverAlloc = 0, wallStart = 0, logStart = 0;
@@ -134,6 +164,10 @@ public static class BenchRun
             double micros = (t1 - t0) * 1_000_000.0 / Stopwatch.Frequency;
             (measured ? f.Times : f.WarmupTimes).Add(micros);
             driver?.AfterFrame();
+            if (pace)
+            {
+                Thread.Sleep(1);
+            }
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             if (measured)
             {
