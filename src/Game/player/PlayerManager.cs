@@ -416,6 +416,12 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     {
         if (Transform.Position.Y < -7f && !playerDied)
         {
+            // Frozen in place: a walk left on would carry the fallen player (and the camera, the distance) on behind
+            // the end menu, into the course's lines and the field limit, ending the run again.
+            walk = false;
+            jump = false;
+            smallSwing = false;
+            largeSwing = false;
             playerRigidBody.BodyType = BodyType.Static;
             RaiseGameOver();
             playerDied = true;

@@ -120,6 +120,22 @@ public class PlayerContactTests
         Assert.False(g.Player.walk);
     }
 
+    /// <summary>A player that falls while walking stays where it fell: walking on behind the end menu moved the camera
+    /// and the distance, and could carry it into the field limit, ending the run a second time.</summary>
+    [Fact]
+    public void A_player_that_falls_while_walking_stays_where_it_fell()
+    {
+        using GameFixture g = Started(out List<string> deaths);
+        g.Player.Transform.Position = new Vector3(-40f, -7.5f, 0f);
+        g.Player.walk = true;
+        g.Step(2);
+        float fellAt = g.Player.Transform.Position.X;
+        g.Step(120);
+        Assert.Single(deaths);
+        Assert.False(g.Player.walk);
+        Assert.Equal(fellAt, g.Player.Transform.Position.X);
+    }
+
     [Fact]
     public void The_fall_check_fires_once_freezes_the_player_and_does_not_end_the_game()
     {
