@@ -36,18 +36,18 @@ def middle_blocks(Block):
     # 1. Stepping stones under a bird: time the jump up to the last stone.
     b = Block("BlockMiddle1")
     b.entry()
-    b.stone_at(2, -0.2, -0.1)
-    b.exit_stone(2, 0.7)
+    b.stone_at(2, -0.8, -0.1)
+    b.exit_stone(3, 0.7)
     b.coin_arc(-2.2, -0.4)
-    b.bird(-0.5, 2.1, 3.2, smooth=1.5)
+    b.bird(-0.5, 2.4, 3.2, smooth=2.0)
     yield b
 
-    # 2. A saw sliding along the floor, then a step up.
+    # 2. A saw rolling in a slot along the floor, then a step up.
     b = Block("BlockMiddle2")
     b.entry()
-    b.stone_at(3, -0.7, -0.4)
-    b.saw_slide(0.4, -0.1, 2.0, 0.2, smooth=1.9)
-    b.exit_stone(2, 0.8)
+    b.stone_at(3, -0.7, -0.2)
+    b.saw_roll(0.4, -0.11, 1.0, smooth=2.6)
+    b.exit_stone(2, 0.7)
     b.coins([(3.7, 1.2), (3.7, 1.7)])
     yield b
 
@@ -62,11 +62,11 @@ def middle_blocks(Block):
     # 4. A wall to climb, then spikes to hop.
     b = Block("BlockMiddle4")
     b.entry()
-    b.stone_at(3, -2.2, -0.4)
-    b.wall(1.55, 0.9)
-    b.exit_stone(3, 0.9)
-    b.spikes(2.75, 0.9)
-    b.coins([(1.55, 1.6), (2.75, 1.9)])
+    b.stone_at(3, -2.2, -0.2)
+    b.wall(1.55, 0.7)
+    b.exit_stone(3, 0.7)
+    b.spikes(3.4, 0.7)
+    b.coins([(1.55, 1.4), (3.4, 1.7)])
     yield b
 
     # 5. A wasp going up and down in the first gap.
@@ -81,18 +81,18 @@ def middle_blocks(Block):
     # 6. A fireball circling the middle stone.
     b = Block("BlockMiddle6")
     b.entry()
-    b.stone_at(2, -1.0, -0.3)
-    b.exit_stone(3, 1.0)
-    b.fireball(0.2, 1.7, 0.8, period=5.5)
-    b.coins([(0.2, 1.7), (3.2, 1.8)])
+    b.stone_at(2, -1.0, -0.2)
+    b.exit_stone(3, 0.7)
+    b.fireball(0.2, 2.4, 0.5, period=6.0)
+    b.coins([(0.2, 2.4), (3.2, 1.5)])
     yield b
 
     # 7. A spiked ball swinging over the pit.
     b = Block("BlockMiddle7")
     b.entry()
-    b.stone_at(2, -0.9, -0.4)
-    b.exit_stone(3, 0.9)
-    b.mace(-1.55, 2.6, 2.0, speed=1.3, angle=50)
+    b.stone_at(2, -0.9, -0.2)
+    b.exit_stone(3, 0.7)
+    b.mace(-1.55, 2.6, 2.0, speed=1.1, angle=50)
     b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
 
@@ -102,7 +102,7 @@ def middle_blocks(Block):
     b.stone_at(1, -1.4, -0.4)
     b.stone_at(2, 1.4, 0.2)
     b.exit_stone(1, 1.0)
-    b.saw_lift(0.6, -1.9, 2.0, smooth=1.5)
+    b.saw_lift(0.6, -1.9, 1.5, smooth=2.6)
     b.coins([(0.6, 1.1), (4.55, 1.7)])
     yield b
 
@@ -112,8 +112,8 @@ def hard_blocks(Block):
     # 1. A chain of two ropes over a long pit.
     b = Block("BlockHard1")
     b.entry()
-    b.rope(-2.0, 2.9, big=True, speed=2.2, angle=40)
-    b.rope(2.2, 2.9, big=True, speed=2.2, angle=40, phase=0.7)
+    b.rope(-2.0, 2.9, big=True, speed=2.0, angle=40)
+    b.rope(2.2, 2.9, big=True, speed=2.0, angle=40, phase=0.7)
     b.exit_stone(1, 1.2)
     b.coins([(-2.0, 0.4), (0.1, 1.6), (2.2, 0.4)])
     yield b
@@ -125,8 +125,8 @@ def hard_blocks(Block):
     b.stone_at(1, -1.4, -0.3)
     b.stone_at(1, 1.0, 0.3)
     b.exit_stone(2, 1.1)
-    b.bird(-1.8, 1.3, 2.6, smooth=1.3)
-    b.bird(1.0, 2.6, 3.0, smooth=1.2, back_first=True)
+    b.bird(-1.8, 1.3, 2.6, smooth=1.7)
+    b.bird(1.0, 2.6, 3.0, smooth=1.6, back_first=True)
     b.coins([(0.4, 0.9), (2.8, 1.6)])
     yield b
 
@@ -134,10 +134,10 @@ def hard_blocks(Block):
     b = Block("BlockHard3")
     b.entry()
     b.stone_at(3, -2.2, -0.4)
-    b.saw_slide(-1.8, -0.1, 2.6, 0.2, smooth=0.9)
+    b.saw_slide(-1.8, -0.1, 2.6, 0.2, smooth=1.3)
     b.wall(1.55, 0.9)
     b.exit_stone(3, 0.9)
-    b.saw_slide(2.4, 1.2, 2.4, 0.2, smooth=1.0, back_first=True, sound=False)
+    b.saw_slide(2.4, 1.2, 2.4, 0.2, smooth=1.4, back_first=True, sound=False)
     b.coins([(1.55, 1.6)])
     yield b
 
@@ -148,8 +148,8 @@ def hard_blocks(Block):
     b.stone_at(1, -0.6, -0.3)
     b.stone_at(1, 2.4, 0.3)
     b.exit_stone(1, 1.0)
-    b.mace(-1.4, 2.6, 1.9, speed=1.8, angle=55)
-    b.mace(1.5, 2.9, 1.6, speed=1.8, angle=55, phase=1.4)
+    b.mace(-1.4, 2.6, 1.9, speed=1.5, angle=55)
+    b.mace(1.5, 2.9, 1.6, speed=1.5, angle=55, phase=1.4)
     b.coins([(-1.4, 1.2), (1.5, 1.6)])
     yield b
 
@@ -158,9 +158,9 @@ def hard_blocks(Block):
     b.entry()
     b.stone_at(2, -1.2, -0.3)
     b.exit_stone(3, 1.0)
-    b.fireball(0.0, 0.5, 1.5, period=4.5)
-    b.fireball(0.0, 0.5, 1.5, period=4.5, start_angle=180, sound=False)
-    b.fireball(4.8, 2.6, 1.0, period=4.0, clockwise=True, sound=False)
+    b.fireball(0.0, 0.5, 1.5, period=5.5)
+    b.fireball(0.0, 0.5, 1.5, period=5.5, start_angle=180, sound=False)
+    b.fireball(4.8, 2.6, 1.0, period=5.0, clockwise=True, sound=False)
     b.coins([(0.0, 0.5), (4.8, 2.6)])
     yield b
 
@@ -189,9 +189,9 @@ def hard_blocks(Block):
     b = Block("BlockHard7")
     b.entry()
     b.stone_at(2, -1.6, -0.3)
-    b.spikes(-0.4, -0.3, lift=0.3, smooth=0.9)
+    b.spikes(-0.4, -0.3, lift=0.3, smooth=1.3)
     b.stone_at(1, 2.6, 0.4)
     b.exit_stone(1, 1.2)
-    b.saw_lift(1.7, -2.0, 2.6, smooth=1.0)
+    b.saw_lift(1.7, -2.0, 2.2, smooth=1.5)
     b.coins([(1.7, 1.2), (4.55, 1.9)])
     yield b

@@ -34,6 +34,10 @@ public sealed class Autoplayer
     /// <summary>Frames held still (leaning on a wall, floating at the start) after which the bot would rather act
     /// than wait: the look-ahead is too short to see a long climb through, and waiting never gets anywhere by itself.</summary>
     private const int StillFrames = 90;
+
+    /// <summary>With a person's timing, what a jump and a jump in the air cost a way in the search (see
+    /// <see cref="Planner.JumpCost"/>).</summary>
+    private const float PersonJumpCost = 0.3f, PersonAirJumpCost = 1.5f;
     private float viewX;
 
     /// <summary>Frames a course view serves before it is built again (its tables look this far and the
@@ -173,6 +177,8 @@ public sealed class Autoplayer
             stillSince = frame;
         }
         planner.ActionBias = frame - stillSince > StillFrames ? 1.5f : 0f;
+        planner.JumpCost = Timing.IsExact ? 0f : PersonJumpCost;
+        planner.AirJumpCost = Timing.IsExact ? 0f : PersonAirJumpCost;
         int lead = Timing.LeadFrames(view.FrameTime);
         for (int k = 0; k < lead; k++)
         {

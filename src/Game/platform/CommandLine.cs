@@ -23,6 +23,7 @@ public sealed class CommandLine
         "  --runs N             whole runs of the course report (default 200)\n" +
         "  --crossings N        crossings of each block and rise in the course report (default 100; 0: none)\n" +
         "  --jobs N             processes the course report shares its work among (default 4)\n" +
+        "  --block NAME         the course report plays only the blocks whose names start so (e.g. BlockMiddle2)\n" +
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --no-audio           run silent\n" +
@@ -53,6 +54,9 @@ public sealed class CommandLine
     public int ReportCrossings { get; private set; } = 100;
 
     public int ReportJobs { get; private set; } = 4;
+
+    /// <summary>The course report plays only the blocks whose names start with this; null: every block.</summary>
+    public string? ReportBlock { get; private set; }
 
     /// <summary>The share of the course report's work one of its processes does (part, parts).</summary>
     public (int Part, int Parts)? ReportPart { get; private set; }
@@ -127,6 +131,15 @@ public sealed class CommandLine
                     {
                         cl.ReportJobs = (int)count;
                     }
+                    break;
+                case "--block":
+                    string? block = Value();
+                    if (string.IsNullOrWhiteSpace(block) || !block.StartsWith("Block", StringComparison.Ordinal))
+                    {
+                        error = "--block needs the start of a block name, e.g. BlockMiddle2 or BlockHard";
+                        return null;
+                    }
+                    cl.ReportBlock = block;
                     break;
                 case "--course-report-part":
                     string? share = Value();

@@ -49,7 +49,7 @@ public static class CourseReport
         float jitter = cl.PressJitterMs ?? (cl.PressLeadMs == null && cl.PressMissRate == null ? DefaultJitterMs : 0f);
         float lead = cl.PressLeadMs ?? (cl.PressJitterMs == null && cl.PressMissRate == null ? DefaultLeadMs : 0f);
         float miss = cl.PressMissRate ?? (cl.PressJitterMs == null && cl.PressLeadMs == null ? DefaultMissRate : 0f);
-        var job = new Job(jitter, lead, miss, cl.ReportRuns, cl.ReportCrossings, cl.Host.Seed);
+        var job = new Job(jitter, lead, miss, cl.ReportRuns, cl.ReportCrossings, cl.Host.Seed, cl.ReportBlock ?? "Block");
         if (cl.ReportPart is (int part, int parts))
         {
             RunPart(job, part, parts, settings, assets, app, line => output.WriteLine(RecordPrefix + line));
@@ -97,7 +97,7 @@ public static class CourseReport
         return 0;
     }
 
-    private readonly record struct Job(float JitterMs, float LeadMs, float MissRate, int Runs, int Crossings, int Seed);
+    private readonly record struct Job(float JitterMs, float LeadMs, float MissRate, int Runs, int Crossings, int Seed, string Blocks);
 
     private static bool RunChildren(CommandLine cl, int jobs, Application app, Action<string> add, TextWriter output)
     {
@@ -121,6 +121,11 @@ public static class CourseReport
             foreach (string a in args)
             {
                 psi.ArgumentList.Add(a);
+            }
+            if (cl.ReportBlock != null)
+            {
+                psi.ArgumentList.Add("--block");
+                psi.ArgumentList.Add(cl.ReportBlock);
             }
             AddTiming(psi, "--press-jitter", cl.PressJitterMs);
             AddTiming(psi, "--press-lead", cl.PressLeadMs);
@@ -191,6 +196,10 @@ public static class CourseReport
             int index = 0;
             foreach ((string name, ObstaclesControl.BlockMode mode, float rise) in Cells(g.World.Spawner))
             {
+                if (!name.StartsWith(job.Blocks, StringComparison.Ordinal))
+                {
+                    continue;
+                }
                 for (int k = 0; k < job.Crossings; k++, index++)
                 {
                     if (index % parts == part)
