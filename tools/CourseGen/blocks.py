@@ -65,8 +65,8 @@ def middle_blocks(Block):
     b.stone_at(3, -2.2, -0.2)
     b.wall(1.55, 0.7)
     b.exit_stone(3, 0.7)
-    b.spikes(3.4, 0.7)
-    b.coins([(1.55, 1.4), (3.4, 1.7)])
+    b.spikes(2.75, 0.7)
+    b.coins([(1.55, 1.4), (2.75, 1.7)])
     yield b
 
     # 5. A wasp going up and down in the first gap.
@@ -112,8 +112,8 @@ def hard_blocks(Block):
     # 1. A chain of two ropes over a long pit.
     b = Block("BlockHard1")
     b.entry()
-    b.rope(-2.0, 2.9, big=True, speed=2.0, angle=40)
-    b.rope(2.2, 2.9, big=True, speed=2.0, angle=40, phase=0.7)
+    b.rope(-2.0, 2.9, big=True, speed=2.2, angle=40)
+    b.rope(2.2, 2.9, big=True, speed=2.2, angle=40, phase=0.7)
     b.exit_stone(1, 1.2)
     b.coins([(-2.0, 0.4), (0.1, 1.6), (2.2, 0.4)])
     yield b
