@@ -33,8 +33,9 @@ def light_blocks(Block):
 
 
 def middle_blocks(Block):
-    # 1. Stepping stones under a bird: time the jump up to the last stone.
-    b = Block("BlockMiddle1")
+    # Numbered gentlest first, by the course report: a course begins with one of the first three.
+    # 7. Stepping stones under a bird: time the jump up to the last stone.
+    b = Block("BlockMiddle7")
     b.entry()
     b.stone_at(2, -0.8, -0.1)
     b.exit_stone(3, 0.7)
@@ -42,8 +43,8 @@ def middle_blocks(Block):
     b.bird(-0.5, 2.4, 3.2, smooth=2.0)
     yield b
 
-    # 2. A saw rolling in a slot along the floor, then a step up.
-    b = Block("BlockMiddle2")
+    # 8. A saw rolling in a slot along the floor, then a step up.
+    b = Block("BlockMiddle8")
     b.entry()
     b.stone_at(3, -0.7, -0.2)
     b.saw_roll(0.4, -0.11, 1.0, smooth=2.6)
@@ -51,8 +52,8 @@ def middle_blocks(Block):
     b.coins([(3.7, 1.2), (3.7, 1.7)])
     yield b
 
-    # 3. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
-    b = Block("BlockMiddle3")
+    # 1. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
+    b = Block("BlockMiddle1")
     b.entry()
     b.rope(-0.5, 2.7, big=True, speed=2.0, angle=40)
     b.exit_stone(3, 0.9)
@@ -69,8 +70,8 @@ def middle_blocks(Block):
     b.coins([(1.55, 1.4), (2.75, 1.7)])
     yield b
 
-    # 5. A wasp going up and down in the first gap.
-    b = Block("BlockMiddle5")
+    # 2. A wasp going up and down in the first gap.
+    b = Block("BlockMiddle2")
     b.entry()
     b.stone_at(2, -1.0, -0.6)
     b.exit_stone(3, 0.8)
@@ -78,8 +79,8 @@ def middle_blocks(Block):
     b.coins([(1.6, 1.0), (1.6, 1.6)])
     yield b
 
-    # 6. A fireball circling the middle stone.
-    b = Block("BlockMiddle6")
+    # 3. A fireball circling the middle stone.
+    b = Block("BlockMiddle3")
     b.entry()
     b.stone_at(2, -1.0, -0.2)
     b.exit_stone(3, 0.7)
@@ -87,8 +88,8 @@ def middle_blocks(Block):
     b.coins([(0.2, 2.4), (3.2, 1.5)])
     yield b
 
-    # 7. A spiked ball swinging over the pit.
-    b = Block("BlockMiddle7")
+    # 5. A spiked ball swinging over the pit.
+    b = Block("BlockMiddle5")
     b.entry()
     b.stone_at(2, -0.9, -0.2)
     b.exit_stone(3, 0.7)
@@ -96,8 +97,8 @@ def middle_blocks(Block):
     b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
 
-    # 8. Narrow stones and a saw rising out of the gap between them.
-    b = Block("BlockMiddle8")
+    # 6. Narrow stones and a saw rising out of the gap between them.
+    b = Block("BlockMiddle6")
     b.entry()
     b.stone_at(1, -1.4, -0.4)
     b.stone_at(2, 1.4, 0.2)
