@@ -1,4 +1,7 @@
+using System.Numerics;
 using Valtorin.Autoplay;
+using Valtorin.Engine.Core;
+using Valtorin.Game.Tests.Course;
 using Valtorin.Platform;
 using Valtorin.Platform.Diagnostics;
 
@@ -37,6 +40,30 @@ public class CourseReportTests
         Assert.Contains("| BlockMiddle2 | 0.0 | 2 | 1 | 50.0 % | EnemySaw1 1 |", text);
         // Middle's mean is over its blocks (each with all its rises): 2 deaths in 3 entries.
         Assert.Contains("Middle: mean failure 66.7 %", text);
+    }
+
+    [Theory]
+    [InlineData(2.75f, 1.5f, "EnemySpikes1", "BlockMiddle4")]  // dropped onto the spikes
+    [InlineData(-6.8f, -1.5f, "under a wall", "BlockLight1")]  // in the chimney (the block before's) against the entry wall
+    [InlineData(-3.0f, -2.6f, "fall", "BlockMiddle4")]         // under the entry stone, away from any wall
+    public void A_death_is_named_by_the_hazard_met_or_by_how_the_player_fell(float localX, float localY, string cause, string block)
+    {
+        using var g = new GameFixture();
+        var bot = new Autoplayer(g.World, g.Input);
+        CourseRig.StartRun(g.World, bot);
+        Transform b = BlockRig.Lay(g.World, "BlockMiddle4", ObstaclesControl.BlockMode.Middle, 50f, cameraHigh: false);
+        var records = new StringWriter();
+        var tally = new CourseTally(g.World, records);
+        Transform player = g.World.Player.Transform;
+        player.Position = b.Position + new Vector3(localX, localY, 0f) with { Z = 0f };
+        g.Player.playerRigidBody.GravityScale = 0.8f;
+        for (int i = 0; i < 400 && tally.LastCause == null; i++)
+        {
+            g.Step();
+            tally.AfterFrame();
+        }
+        Assert.Equal(cause, tally.LastCause);
+        Assert.Contains("death\t" + block + "\t0.0\t" + cause, records.ToString());
     }
 
     [Theory]
