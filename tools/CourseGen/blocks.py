@@ -47,7 +47,7 @@ def middle_blocks(Block):
     b = Block("BlockMiddle8")
     b.entry()
     b.stone_at(3, -0.7, -0.2)
-    b.saw_roll(0.4, -0.11, 1.0, smooth=2.6)
+    b.saw_roll(0.4, -0.26, 1.0, smooth=2.6)
     b.exit_stone(2, 0.7)
     b.coins([(3.7, 1.2), (3.7, 1.7)])
     yield b
