@@ -33,26 +33,27 @@ def light_blocks(Block):
 
 
 def middle_blocks(Block):
-    # 1. Stepping stones under a bird: time the jump up to the last stone.
-    b = Block("BlockMiddle1")
+    # Numbered gentlest first, by the course report: a course begins with one of the first three.
+    # 7. Stepping stones under a bird: time the jump up to the last stone.
+    b = Block("BlockMiddle7")
     b.entry()
-    b.stone_at(2, -0.2, -0.1)
-    b.exit_stone(2, 1.0)
+    b.stone_at(2, -0.8, -0.1)
+    b.exit_stone(3, 0.7)
     b.coin_arc(-2.2, -0.4)
-    b.bird(-0.5, 1.45, 3.2, smooth=1.2)
+    b.bird(-0.5, 2.4, 3.2, smooth=2.0)
     yield b
 
-    # 2. A saw sliding along the floor, then a step up.
-    b = Block("BlockMiddle2")
+    # 8. A saw rolling in a slot along the floor, then a step up.
+    b = Block("BlockMiddle8")
     b.entry()
-    b.stone_at(3, -0.7, -0.4)
-    b.saw_slide(-0.1, -0.1, 2.8, 0.2, smooth=1.3)
-    b.exit_stone(2, 0.8)
+    b.stone_at(3, -0.7, -0.2)
+    b.saw_roll(0.4, -0.26, 1.0, smooth=2.6)
+    b.exit_stone(2, 0.7)
     b.coins([(3.7, 1.2), (3.7, 1.7)])
     yield b
 
-    # 3. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
-    b = Block("BlockMiddle3")
+    # 1. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
+    b = Block("BlockMiddle1")
     b.entry()
     b.rope(-0.5, 2.7, big=True, speed=2.0, angle=40)
     b.exit_stone(3, 0.9)
@@ -62,52 +63,53 @@ def middle_blocks(Block):
     # 4. A wall to climb, then spikes to hop.
     b = Block("BlockMiddle4")
     b.entry()
-    b.stone_at(3, -2.2, -0.4)
-    b.wall(1.55, 0.9)
-    b.exit_stone(3, 0.9)
-    b.spikes(4.3, 0.9)
-    b.coins([(1.55, 1.6), (4.3, 1.9)])
+    b.stone_at(3, -2.2, -0.2)
+    b.wall(1.55, 0.7)
+    b.exit_stone(3, 0.7)
+    b.spikes(2.75, 0.7)
+    b.coins([(1.55, 1.4), (2.75, 1.7)])
     yield b
 
-    # 5. A wasp going up and down in the first gap.
-    b = Block("BlockMiddle5")
+    # 2. A wasp going up and down in the first gap.
+    b = Block("BlockMiddle2")
     b.entry()
     b.stone_at(2, -1.0, -0.6)
     b.exit_stone(3, 0.8)
-    b.wasp([(-1.6, -1.6), (-1.6, 1.4)], speed=1.6)
+    b.wasp([(-1.6, -1.6), (-1.6, 1.4)], speed=1.2)
     b.coins([(1.6, 1.0), (1.6, 1.6)])
     yield b
 
-    # 6. A fireball circling the middle stone.
-    b = Block("BlockMiddle6")
+    # 3. A fireball circling the middle stone.
+    b = Block("BlockMiddle3")
     b.entry()
-    b.stone_at(2, -1.0, -0.3)
-    b.exit_stone(3, 1.0)
-    b.fireball(0.2, 0.6, 1.4, period=4.5)
-    b.coins([(0.2, 0.6), (3.2, 1.8)])
+    b.stone_at(2, -1.0, -0.2)
+    b.exit_stone(3, 0.7)
+    b.fireball(0.2, 2.4, 0.5, period=6.0)
+    b.coins([(0.2, 2.4), (3.2, 1.5)])
     yield b
 
-    # 7. A spiked ball swinging over the pit.
-    b = Block("BlockMiddle7")
+    # 5. A spiked ball swinging over the pit.
+    b = Block("BlockMiddle5")
     b.entry()
-    b.stone_at(2, -0.9, -0.4)
-    b.exit_stone(3, 0.9)
-    b.mace(-1.55, 2.6, 2.0, speed=1.6, angle=55)
+    b.stone_at(2, -0.9, -0.2)
+    b.exit_stone(3, 0.7)
+    b.mace(-1.55, 2.6, 2.0, speed=1.1, angle=50)
     b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
 
-    # 8. Narrow stones and a saw rising out of the gap between them.
-    b = Block("BlockMiddle8")
+    # 6. Narrow stones and a saw rising out of the gap between them.
+    b = Block("BlockMiddle6")
     b.entry()
     b.stone_at(1, -1.4, -0.4)
     b.stone_at(2, 1.4, 0.2)
     b.exit_stone(1, 1.0)
-    b.saw_lift(0.6, -1.8, 2.4, smooth=1.0)
+    b.saw_lift(0.6, -1.9, 1.5, smooth=2.6)
     b.coins([(0.6, 1.1), (4.55, 1.7)])
     yield b
 
 
 def hard_blocks(Block):
+    # Numbered gentlest first, by the course report: the spawner draws the first half only before 300.
     # 1. A chain of two ropes over a long pit.
     b = Block("BlockHard1")
     b.entry()
@@ -117,15 +119,15 @@ def hard_blocks(Block):
     b.coins([(-2.0, 0.4), (0.1, 1.6), (2.2, 0.4)])
     yield b
 
-    # 2. Two birds over narrow stones: the low one is under every single jump from them, the high one under
+    # 4. Two birds over narrow stones: the low one is under every single jump from them, the high one under
     # every double jump near the end.
-    b = Block("BlockHard2")
+    b = Block("BlockHard4")
     b.entry()
     b.stone_at(1, -1.4, -0.3)
     b.stone_at(1, 1.0, 0.3)
     b.exit_stone(2, 1.1)
-    b.bird(-1.8, 1.3, 2.6, smooth=1.0)
-    b.bird(1.0, 2.6, 3.0, smooth=0.9, back_first=True)
+    b.bird(-1.8, 1.3, 2.6, smooth=1.7)
+    b.bird(1.0, 2.6, 3.0, smooth=1.6, back_first=True)
     b.coins([(0.4, 0.9), (2.8, 1.6)])
     yield b
 
@@ -133,33 +135,33 @@ def hard_blocks(Block):
     b = Block("BlockHard3")
     b.entry()
     b.stone_at(3, -2.2, -0.4)
-    b.saw_slide(-1.8, -0.1, 2.6, 0.2, smooth=0.7)
+    b.saw_slide(-1.8, -0.1, 2.6, 0.2, smooth=1.3)
     b.wall(1.55, 0.9)
     b.exit_stone(3, 0.9)
-    b.saw_slide(2.4, 1.2, 2.4, 0.2, smooth=0.8, back_first=True, sound=False)
+    b.saw_slide(2.4, 1.2, 2.4, 0.2, smooth=1.4, back_first=True, sound=False)
     b.coins([(1.55, 1.6)])
     yield b
 
-    # 4. Two spiked balls swinging over the gaps between narrow stones: they pass over a player standing on a
+    # 5. Two spiked balls swinging over the gaps between narrow stones: they pass over a player standing on a
     # stone, but not over one in the air.
-    b = Block("BlockHard4")
+    b = Block("BlockHard5")
     b.entry()
     b.stone_at(1, -0.6, -0.3)
     b.stone_at(1, 2.4, 0.3)
     b.exit_stone(1, 1.0)
-    b.mace(-1.4, 2.6, 1.9, speed=2.2, angle=55)
-    b.mace(1.5, 2.9, 1.6, speed=2.2, angle=55, phase=1.4)
+    b.mace(-1.4, 2.6, 1.9, speed=1.5, angle=55)
+    b.mace(1.5, 2.9, 1.6, speed=1.5, angle=55, phase=1.4)
     b.coins([(-1.4, 1.2), (1.5, 1.6)])
     yield b
 
-    # 5. Two fireballs on one wheel, and a third one by the last stone.
-    b = Block("BlockHard5")
+    # 8. Two fireballs on one wheel, and a third one by the last stone.
+    b = Block("BlockHard8")
     b.entry()
     b.stone_at(2, -1.2, -0.3)
     b.exit_stone(3, 1.0)
-    b.fireball(0.0, 0.5, 1.5, period=3.5)
-    b.fireball(0.0, 0.5, 1.5, period=3.5, start_angle=180, sound=False)
-    b.fireball(4.8, 2.6, 1.0, period=3.0, clockwise=True, sound=False)
+    b.fireball(0.0, 0.5, 1.5, period=5.5)
+    b.fireball(0.0, 0.5, 1.5, period=5.5, start_angle=180, sound=False)
+    b.fireball(4.8, 2.6, 1.0, period=5.0, clockwise=True, sound=False)
     b.coins([(0.0, 0.5), (4.8, 2.6)])
     yield b
 
@@ -169,13 +171,13 @@ def hard_blocks(Block):
     b.stone_at(1, -1.4, -0.3)
     b.stone_at(1, 1.2, 0.3)
     b.exit_stone(2, 1.0)
-    b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=2.0)
-    b.wasp([(2.93, -0.8), (2.93, 2.4)], speed=2.0)
+    b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=1.5)
+    b.wasp([(2.93, -0.8), (2.93, 2.4)], speed=1.5)
     b.coins([(0.5, 1.0), (2.93, 1.7)])
     yield b
 
-    # 7. A short rope with a bird crossing its swing, then spikes on a narrow landing.
-    b = Block("BlockHard7")
+    # 2. A short rope with a bird crossing its swing, then spikes on a narrow landing.
+    b = Block("BlockHard2")
     b.entry()
     b.rope(0.0, 2.6, big=False, speed=2.6, angle=45)
     b.stone_at(1, 3.0, 0.8)
@@ -184,13 +186,13 @@ def hard_blocks(Block):
     b.coins([(0.0, 0.9), (2.0, 1.6), (5.2, 2.2)])
     yield b
 
-    # 8. Rising spikes on a stone, a saw lifting out of the next gap, narrow stones to the end.
-    b = Block("BlockHard8")
+    # 7. Rising spikes on a stone, a saw lifting out of the next gap, narrow stones to the end.
+    b = Block("BlockHard7")
     b.entry()
     b.stone_at(2, -1.6, -0.3)
-    b.spikes(-0.4, -0.3, lift=0.3, smooth=0.6)
+    b.spikes(-0.4, -0.3, lift=0.3, smooth=1.3)
     b.stone_at(1, 2.6, 0.4)
     b.exit_stone(1, 1.2)
-    b.saw_lift(1.7, -2.0, 2.6, smooth=0.7)
+    b.saw_lift(1.7, -2.0, 2.2, smooth=1.5)
     b.coins([(1.7, 1.2), (4.55, 1.9)])
     yield b

@@ -192,6 +192,24 @@ class Block:
             o["audio"] = {"clip": "Sounds/loop_saw.wav", "loop": True, "playOnEnable": True}
         return self.add(o)
 
+    def saw_roll(self, x, y, dx, smooth=1.0, back_first=False, sound=True):
+        """A saw rolling along a stone from x to x + dx and back. It moves as a bird flies (turning by its x), so it
+        runs the whole way; a sliding saw turns by its height and, with little rise, turns half-way."""
+        o = {
+            "name": self.uid("EnemySaw"),
+            "pos": [r(x), r(y)],
+            "sprite": "Art/Hazards/saw.svg",
+            "layer": HAZARDS,
+            "circle": {"radius": 0.36, "trigger": True},
+            "components": [
+                {"type": "Bird", "fields": {"xLimit": dx, "smoothTime": smooth,
+                                            "currentDirection": "ToStart" if back_first else "ToEnd"}},
+            ],
+        }
+        if sound:
+            o["audio"] = {"clip": "Sounds/loop_saw.wav", "loop": True, "playOnEnable": True}
+        return self.add(o)
+
     def saw_lift(self, x, y, dy, smooth=1.0, back_first=False, sound=True):
         """A saw going up from (x, y) by dy and down again."""
         o = {

@@ -32,9 +32,13 @@ public sealed class Autoplayer
     private float stillX = float.NaN;
     private long stillSince;
 
-    /// <summary>Frames leaning on a wall after which the bot would rather climb than wait: the look-ahead is too
-    /// short to see a long climb through, and waiting there never gets anywhere by itself.</summary>
+    /// <summary>Frames held still (leaning on a wall, floating at the start) after which the bot would rather act
+    /// than wait: the look-ahead is too short to see a long climb through, and waiting never gets anywhere by itself.</summary>
     private const int StillFrames = 90;
+
+    /// <summary>With a person's timing, what a jump and a jump in the air cost a way in the search (see
+    /// <see cref="Planner.JumpCost"/>).</summary>
+    private const float PersonJumpCost = 0.3f, PersonAirJumpCost = 1.5f;
     private float viewX;
 
     /// <summary>Frames a course view serves before it is built again (its tables look this far and the
@@ -66,6 +70,17 @@ public sealed class Autoplayer
 
     /// <summary>Jumps requested.</summary>
     public long Jumps { get; private set; }
+
+    /// <summary>How the bot's presses are timed: exact (the default) or a person's (see <see cref="PersonTiming"/>).</summary>
+    public PersonTiming Timing { get; set; } = PersonTiming.Exact;
+
+    /// <summary>Presses on their way, as a person's are: each was aimed at one frame and lands at another (or is
+    /// lost, <see cref="Lost"/>). Until it lands the bot counts on it, as a person who pressed does.</summary>
+    private const int MaxPending = 8;
+    private const long Lost = long.MaxValue;
+    private readonly long[] aimedAt = new long[MaxPending];
+    private readonly long[] landsAt = new long[MaxPending];
+    private int pendingCount;
 
     /// <summary>Frames at which the bot pressed the jump key, when set (the rehearsal keeps its takes' jumps).</summary>
     internal List<long>? PressLog { get; set; }
@@ -144,9 +159,11 @@ public sealed class Autoplayer
         menuWait = 0;
         if (gm.IsGameOver || gm.PauseStatus != GameManager.Pause.Disable || world.PlayerManager.playerDied)
         {
+            pendingCount = 0;
             return;
         }
         Playing = true;
+        LandPending();
         Drive();
     }
 
@@ -192,12 +209,22 @@ public sealed class Autoplayer
             planner.Begin(ReadState(0));
         }
         SimState start = ReadState((int)(frame - viewFrame));
-        if (MathF.Abs(x - stillX) > 0.25f || !start.AtWall)
+        // Held still anywhere (at a wall, or floating at the start before the first jump), waiting looks as good as
+        // acting a moment later, and the search would put it off for ever.
+        if (!(MathF.Abs(x - stillX) <= 0.25f))
         {
             stillX = x;
             stillSince = frame;
         }
         planner.ActionBias = frame - stillSince > StillFrames ? 1.5f : 0f;
+        planner.JumpCost = Timing.IsExact ? 0f : PersonJumpCost;
+        planner.AirJumpCost = Timing.IsExact ? 0f : PersonAirJumpCost;
+        int lead = Timing.LeadFrames(view.FrameTime);
+        for (int k = 0; k < lead; k++)
+        {
+            // Carried to the moment planned for, with the presses already aimed before it.
+            sim.Step(ref start, IsAimed(frame + k));
+        }
         planner.Plan(start);
         if (planner.Safe)
         {
@@ -205,6 +232,64 @@ public sealed class Autoplayer
         }
         planFrame = frame;
         if (planner.JumpNow)
+        {
+            Aim(frame + lead);
+        }
+    }
+
+    /// <summary>A press meant for frame <paramref name="at"/>: exact, or as a person would land it.</summary>
+    private void Aim(long at)
+    {
+        if (Timing.IsExact)
+        {
+            PressJump();
+            return;
+        }
+        long lands = Timing.NextMissed() ? Lost : Math.Max(frame, at + Timing.NextError(view.FrameTime));
+        if (lands == frame)
+        {
+            PressJump();
+        }
+        else if (pendingCount < MaxPending)
+        {
+            aimedAt[pendingCount] = at;
+            landsAt[pendingCount] = lands;
+            pendingCount++;
+        }
+    }
+
+    /// <summary>True when the bot counts on a press at frame <paramref name="at"/>: one aimed there, or one aimed
+    /// earlier that has not landed yet (taken as landing now).</summary>
+    private bool IsAimed(long at)
+    {
+        for (int i = 0; i < pendingCount; i++)
+        {
+            if (Math.Max(aimedAt[i], frame) == at)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Presses that land now; a lost press is forgotten once its moment has passed.</summary>
+    private void LandPending()
+    {
+        int kept = 0;
+        bool press = false;
+        for (int i = 0; i < pendingCount; i++)
+        {
+            bool done = landsAt[i] == Lost ? aimedAt[i] < frame : landsAt[i] <= frame;
+            press |= done && landsAt[i] != Lost;
+            if (!done)
+            {
+                aimedAt[kept] = aimedAt[i];
+                landsAt[kept] = landsAt[i];
+                kept++;
+            }
+        }
+        pendingCount = kept;
+        if (press)
         {
             PressJump();
         }

@@ -48,6 +48,12 @@ internal sealed class Planner
     /// not moved for a while.</summary>
     public float ActionBias { get; set; }
 
+    /// <summary>What each jump costs a way, and a jump in the air more (0 for the bot itself): a person's presses
+    /// land a little off, so a way with fewer of them, and fewer made in the air, is the surer one.</summary>
+    public float JumpCost { get; set; }
+
+    public float AirJumpCost { get; set; }
+
     /// <summary>True when the search chose to jump at the next frame.</summary>
     public bool JumpNow { get; private set; }
 
@@ -123,6 +129,7 @@ internal sealed class Planner
                 if (j)
                 {
                     jumpsUsed++;
+                    gained -= PressCost(s);
                 }
                 if (s.Dead || Beyond(s))
                 {
@@ -167,6 +174,9 @@ internal sealed class Planner
         return false;
     }
 
+    /// <summary>The cost of the jump just made from <paramref name="after"/>'s state (its count already raised).</summary>
+    private float PressCost(in SimState after) => JumpCost + (after.Count == 2 ? AirJumpCost : 0f);
+
     /// <summary>Frames to the next moment the search may jump, from a frame of the look-ahead.</summary>
     private static int Gap(int frame) => frame < 96 ? Spacing : frame < 150 ? 2 * Spacing : 4 * Spacing;
 
@@ -176,9 +186,11 @@ internal sealed class Planner
         float risk = s.Risk;
         ulong coins = s.Coins;
         int gap = Gap(s.Frame);
+        float cost = 0f;
         if (jump)
         {
             jumpsUsed++;
+            cost = s.Count <= 1 ? JumpCost + (s.Count == 1 ? AirJumpCost : 0f) : 0f;
         }
         for (int i = 0; i < gap; i++)
         {
@@ -189,7 +201,7 @@ internal sealed class Planner
                 break;
             }
         }
-        float reward = (risk - s.Risk) + System.Numerics.BitOperations.PopCount(s.Coins & ~coins) * 0.6f;
+        float reward = (risk - s.Risk) + System.Numerics.BitOperations.PopCount(s.Coins & ~coins) * 0.6f - cost;
         return reward + Value(s, jumpsUsed);
     }
 

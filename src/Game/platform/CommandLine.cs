@@ -18,6 +18,14 @@ public sealed class CommandLine
         "  --fullscreen         start in fullscreen\n" +
         "  --screenshot N:FILE  write frame N as a PNG (window only; may be given more than once)\n" +
         "  --autoplay           a bot plays with the player's own input\n" +
+        "  --press-jitter MS    the bot's presses land off by this much (standard deviation, ms)\n" +
+        "  --press-lead MS      the bot decides this far ahead (ms), so a press can be early\n" +
+        "  --press-miss P       share of the bot's presses that are lost (0 to 1)\n" +
+        "  --course-report      measure the course with a person's timing (headless): per block and whole runs\n" +
+        "  --runs N             whole runs of the course report (default 200)\n" +
+        "  --crossings N        crossings of each block and rise in the course report (default 100; 0: none)\n" +
+        "  --jobs N             processes the course report shares its work among (default 4)\n" +
+        "  --block NAME         the course report plays only the blocks whose names start so (e.g. BlockMiddle2)\n" +
         "  --bench              measure frame cost, allocations and memory\n" +
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --first-picture      print the time from process start to the first picture, then quit\n" +
@@ -57,6 +65,27 @@ public sealed class CommandLine
     public bool FirstPicture { get; private set; }
 
     public bool ShowVersion { get; private set; }
+
+    /// <summary>The bot's press timing; null when not given (exact presses).</summary>
+    public float? PressJitterMs { get; private set; }
+
+    public float? PressLeadMs { get; private set; }
+
+    public float? PressMissRate { get; private set; }
+
+    public bool CourseReport { get; private set; }
+
+    public int ReportRuns { get; private set; } = 200;
+
+    public int ReportCrossings { get; private set; } = 100;
+
+    public int ReportJobs { get; private set; } = 4;
+
+    /// <summary>The course report plays only the blocks whose names start with this; null: every block.</summary>
+    public string? ReportBlock { get; private set; }
+
+    /// <summary>The share of the course report's work one of its processes does (part, parts).</summary>
+    public (int Part, int Parts)? ReportPart { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -103,6 +132,68 @@ public sealed class CommandLine
                 case "--no-audio": cl.Host.NoAudio = true; break;
                 case "--version": cl.ShowVersion = true; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
+                case "--course-report": cl.CourseReport = true; break;
+                case "--press-jitter" or "--press-lead":
+                    if (!TryFloat(Value(), 0f, 10_000f, out float ms))
+                    {
+                        error = a + " needs milliseconds from 0 to 10000";
+                        return null;
+                    }
+                    if (a == "--press-jitter")
+                    {
+                        cl.PressJitterMs = ms;
+                    }
+                    else
+                    {
+                        cl.PressLeadMs = ms;
+                    }
+                    break;
+                case "--press-miss":
+                    if (!TryFloat(Value(), 0f, 1f, out float miss))
+                    {
+                        error = "--press-miss needs a share from 0 to 1";
+                        return null;
+                    }
+                    cl.PressMissRate = miss;
+                    break;
+                case "--runs" or "--crossings" or "--jobs":
+                    if (!TryLong(Value(), a == "--jobs" ? 1 : 0, out long count) || count > 100_000)
+                    {
+                        error = a + " needs a whole number" + (a == "--jobs" ? " from 1" : " from 0") + " to 100000";
+                        return null;
+                    }
+                    if (a == "--runs")
+                    {
+                        cl.ReportRuns = (int)count;
+                    }
+                    else if (a == "--crossings")
+                    {
+                        cl.ReportCrossings = (int)count;
+                    }
+                    else
+                    {
+                        cl.ReportJobs = (int)count;
+                    }
+                    break;
+                case "--block":
+                    string? block = Value();
+                    if (string.IsNullOrWhiteSpace(block) || !block.StartsWith("Block", StringComparison.Ordinal))
+                    {
+                        error = "--block needs the start of a block name, e.g. BlockMiddle2 or BlockHard";
+                        return null;
+                    }
+                    cl.ReportBlock = block;
+                    break;
+                case "--course-report-part":
+                    string? share = Value();
+                    int slash = share?.IndexOf('/') ?? -1;
+                    if (share == null || slash <= 0 || !TryLong(share[..slash], 0, out long part) || !TryLong(share[(slash + 1)..], 1, out long parts) || part >= parts)
+                    {
+                        error = "--course-report-part needs K/N with K below N";
+                        return null;
+                    }
+                    cl.ReportPart = ((int)part, (int)parts);
+                    break;
                 case "--frames":
                     if (!TryLong(Value(), 1, out long frames))
                     {
@@ -199,6 +290,11 @@ public sealed class CommandLine
                     return null;
             }
         }
+        if (cl.CourseReport && !cl.Host.Headless)
+        {
+            error = "--course-report runs without a window; add --headless";
+            return null;
+        }
         if (cl.Paced && (cl.Host.Headless || !cl.Bench))
         {
             error = "--paced goes with --bench in a window";
@@ -242,6 +338,9 @@ public sealed class CommandLine
 
     private static bool TryLong(string? s, long min, out long value) =>
         long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TryFloat(string? s, float min, float max, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static bool TrySize(string? s, out int w, out int h)
     {

@@ -141,7 +141,8 @@ public static class GameLauncher
         var scripted = new ScriptedInput { Inner = watch };
         // With a frame limit (a recording, a screenshot) the bot rehearses its first run before the game is built,
         // as headless; without one it plays at once, for whoever watches. The bench measures the plain bot.
-        JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0
+        PersonTiming timing = HeadlessSession.Timing(cl);
+        JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0 && timing.IsExact
             ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames)
             : null;
         IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
@@ -171,7 +172,7 @@ public static class GameLauncher
         };
         if (cl.Autoplay || bench != null)
         {
-            IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed);
+            IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed, timing);
             host.AfterFrame = frame =>
             {
                 bench?.AfterFrame(frame, host.LastDrawTime, host.RastersMadeOnDemand);

@@ -29,16 +29,22 @@ public static class HeadlessSession
         {
             return SoakRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out);
         }
+        if (cl.CourseReport)
+        {
+            return CourseReport.Run(cl, settings, assets, app, Console.Out);
+        }
         // The first run is rehearsed before the game that counts is built: building seeds settings, and the takes must
         // start from the same settings as that game. (The start-up line below then includes the rehearsal's time.)
-        JumpScript? rehearsed = cl.Autoplay ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
+        // A bot with a person's timing does not rehearse: it plays as a person would, once.
+        PersonTiming timing = Timing(cl);
+        JumpScript? rehearsed = cl.Autoplay && timing.IsExact ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
         HeadlessGame game = HeadlessGame.Build(settings, assets, app, cl.Host.Seed, services);
         var host = new HeadlessHost(game.Scene);
         double launcherMs = startClock.Elapsed.TotalMilliseconds;
         double processMs = ProcessFacts.MillisecondsSinceStart();
         // With --autoplay the bot plays between frames, as it does in the window.
         // Without --frames an autoplayed session ends with its first run, when the end menu opens.
-        IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input, rehearsed) : null;
+        IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input, rehearsed, timing) : null;
         using AutoplaySummary? summary = cl.Autoplay ? new AutoplaySummary(game.World) : null;
         host.Run(cl.Host.Frames, bot == null ? null : _ =>
         {
@@ -66,4 +72,10 @@ public static class HeadlessSession
         game.Scene.Close();
         return 0;
     }
+
+    /// <summary>The bot's press timing from the options (exact when none is given).</summary>
+    public static PersonTiming Timing(CommandLine cl) =>
+        cl.PressJitterMs == null && cl.PressLeadMs == null && cl.PressMissRate == null
+            ? PersonTiming.Exact
+            : new PersonTiming(cl.PressJitterMs ?? 0f, cl.PressLeadMs ?? 0f, cl.PressMissRate ?? 0f, cl.Host.Seed);
 }

@@ -173,13 +173,13 @@ public sealed class ObstaclesControl : Component
         {
             currentBlockMode = BlockMode.Hard;
             pool = blocksHard;
-            name = DrawnName(ref hardNames, "BlockHard", draws.Next(1, pool.Count + 1));
+            name = DrawnName(ref hardNames, "BlockHard", draws.Next(1, DrawLimit(BlockMode.Hard, pool.Count, camX) + 1));
         }
         else
         {
             currentBlockMode = BlockMode.Middle;
             pool = blocksMiddle;
-            name = DrawnName(ref middleNames, "BlockMiddle", draws.Next(1, pool.Count + 1));
+            name = DrawnName(ref middleNames, "BlockMiddle", draws.Next(1, DrawLimit(BlockMode.Middle, pool.Count, camX) + 1));
         }
         if (!HasFreeBlock(pool))
         {
@@ -378,6 +378,30 @@ public sealed class ObstaclesControl : Component
         <= 500f => 2f,
         _ => 2.5f,
     };
+
+    /// <summary>Blocks of a course's first placement come from the gentlest few of the Middle pool.</summary>
+    public const int FirstBlockChoices = 3;
+
+    /// <summary>
+    /// How many of a pool's blocks a draw may name (the first that many; each pool is numbered gentlest first).
+    /// A course begins with one of the <see cref="FirstBlockChoices"/> gentlest Middle blocks, so that a newcomer's
+    /// first moments are a block people pass; Hard blocks mixed in before 300 come from the gentler half of the pool,
+    /// and from 300 on every Hard block is drawn. Pools too small for a share are drawn whole.
+    /// </summary>
+    public int DrawLimit(BlockMode mode, int poolCount, float camX)
+    {
+        int limit = poolCount;
+        if (mode == BlockMode.Middle && blocksActive.Count == 0)
+        {
+            limit = FirstBlockChoices;
+        }
+        else if (mode == BlockMode.Hard && camX <= 300f)
+        {
+            limit = poolCount / 2;
+        }
+        // The pool keeps at most two blocks in play, so a draw of three names always finds a free one.
+        return limit >= 3 ? Math.Min(limit, poolCount) : poolCount;
+    }
 
     /// <summary>Up to 200 the Middle pool serves and above 300 the Hard pool; between them Hard blocks
     /// come in gradually, from never at 200 to always at 300.</summary>

@@ -20,7 +20,7 @@ public class ReviveTests
     [InlineData(3)]
     public void After_a_fall_in_an_early_block_and_a_revive_the_course_goes_on_growing(int block)
     {
-        using var g = new GameFixture(seed: 1);
+        using var g = new GameFixture(seed: 3);
         ObstaclesControl sp = g.World.Spawner;
         Transform player = g.Player.Transform;
         var bot = new Autoplayer(g.World, g.Input);

@@ -86,6 +86,51 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void A_course_begins_with_a_gentle_block_and_hard_blocks_grow_harder_past_the_mixing_zone()
+    {
+        (GameFixture g, ObstaclesControl s) = Make(middle: 8, hard: 8);
+        using (g)
+        {
+            var first = new HashSet<string>();
+            var later = new HashSet<string>();
+            Camera(g, 0f, -5f);
+            for (int i = 0; i < 200; i++)
+            {
+                s.NewCourse();
+                first.Add(s.blocksActive[0].SceneObject.Name);
+                s.AddBlockOnScene();
+                later.Add(s.blocksActive[1].SceneObject.Name);
+            }
+            Assert.Equal(new[] { "BlockMiddle1", "BlockMiddle2", "BlockMiddle3" }, first.Order(StringComparer.Ordinal));
+            Assert.Equal(8, later.Count);
+
+            // Hard blocks met before 300 come from the gentler half; from 300 on from the whole pool.
+            var mixing = new HashSet<string>();
+            var beyond = new HashSet<string>();
+            for (int i = 0; i < 400; i++)
+            {
+                s.blocksActive.Clear();
+                Camera(g, 299f, -5f);
+                s.AddBlockOnScene();
+                s.AddBlockOnScene();
+                foreach (Transform b in s.blocksActive)
+                {
+                    if (b.SceneObject.Name.StartsWith("BlockHard", StringComparison.Ordinal))
+                    {
+                        mixing.Add(b.SceneObject.Name);
+                    }
+                }
+                s.blocksActive.Clear();
+                Camera(g, 300.5f, -5f);
+                s.AddBlockOnScene();
+                beyond.Add(s.blocksActive[0].SceneObject.Name);
+            }
+            Assert.Equal(new[] { "BlockHard1", "BlockHard2", "BlockHard3", "BlockHard4" }, mixing.Order(StringComparer.Ordinal));
+            Assert.Equal(8, beyond.Count);
+        }
+    }
+
+    [Fact]
     public void Three_in_play_with_none_to_retire_places_nothing_and_leaves_the_line()
     {
         (GameFixture g, ObstaclesControl s) = Make();

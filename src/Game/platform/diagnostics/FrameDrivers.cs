@@ -9,9 +9,9 @@ public static class FrameDrivers
 {
     /// <summary>The bot, playing with the player's own input; with <paramref name="rehearsed"/>, following those
     /// jumps first.</summary>
-    public static IFrameDriver Bot(GameWorld world, ScriptedInput input, JumpScript? rehearsed = null)
+    public static IFrameDriver Bot(GameWorld world, ScriptedInput input, JumpScript? rehearsed = null, PersonTiming? timing = null)
     {
-        var bot = new Autoplayer(world, input);
+        var bot = new Autoplayer(world, input) { Timing = timing ?? PersonTiming.Exact };
         if (rehearsed != null)
         {
             bot.Follow(rehearsed);
