@@ -123,5 +123,8 @@ public sealed class GameFixture : IDisposable
         PlayerManager.swing = false;
         PlayButtonScript.playButtonClick = false;
         FirebaseController.instance = null;
+        AppOpenAds.instance = null;
+        InterstitialAds.instance = null;
+        InternetChecker.internetActive = false;
     }
 }

@@ -25,6 +25,9 @@ public sealed class ServiceSet : IDisposable
 
     public required IHostActivity HostActivity { get; init; }
 
+    /// <summary>The ping of the ping-based connectivity check.</summary>
+    public required IPinger Pinger { get; init; }
+
     /// <summary>The questions the clients ask in the window; the scene builder puts its dialogs in.</summary>
     public WindowPrompts Prompts { get; } = new();
 
@@ -62,6 +65,7 @@ public sealed class ServiceSet : IDisposable
         Connectivity = new ScriptedConnectivityCheck { Answer = false },
         Ads = new ScriptedAdsClient(),
         HostActivity = new ScriptedHostActivity(),
+        Pinger = new ScriptedPinger { Answer = false },
     };
 
     /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/>;
@@ -78,6 +82,7 @@ public sealed class ServiceSet : IDisposable
             Connectivity = new WebConnectivityCheck(),
             Ads = new HouseAdsClient(new HouseAdsOptions { Host = adsHost }, reachability),
             HostActivity = new DesktopHostActivity(),
+            Pinger = new SystemPinger(),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);

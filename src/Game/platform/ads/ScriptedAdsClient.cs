@@ -63,10 +63,10 @@ public sealed class ScriptedAdsClient : IAdsClient
     public void LoadAppOpen(string unitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, AdError?> completed) =>
         Add(new ScriptedAdLoad(AdFormat.AppOpen, unitId, orientation, request, null, completed));
 
-    /// <summary>Fills the oldest pending load; returns the ad.</summary>
-    public HouseAd Fill()
+    /// <summary>Fills the oldest pending load (of <paramref name="format"/>, when given); returns the ad.</summary>
+    public HouseAd Fill(AdFormat? format = null)
     {
-        ScriptedAdLoad load = Oldest();
+        ScriptedAdLoad load = Oldest(format);
         HouseAdCard card = Surface != null && Surface.Cards.Count > 0 ? Surface.Cards[served++ % Surface.Cards.Count] : FallbackCard;
         var ad = new HouseAd(load.Format, card, new AdResponseInfo("scripted-" + loads.IndexOf(load), nameof(ScriptedAdsClient), card.Id), Surface);
         Served.Add(ad);
@@ -76,10 +76,10 @@ public sealed class ScriptedAdsClient : IAdsClient
         return ad;
     }
 
-    /// <summary>Fails the oldest pending load with <paramref name="message"/>.</summary>
-    public void Fail(string message = "No fill.", int code = AdError.NoFill)
+    /// <summary>Fails the oldest pending load (of <paramref name="format"/>, when given) with <paramref name="message"/>.</summary>
+    public void Fail(string message = "No fill.", int code = AdError.NoFill, AdFormat? format = null)
     {
-        ScriptedAdLoad load = Oldest();
+        ScriptedAdLoad load = Oldest(format);
         load.Done = true;
         var error = new AdError(code, message);
         load.Interstitial?.Invoke(null, error);
@@ -91,19 +91,19 @@ public sealed class ScriptedAdsClient : IAdsClient
         loads.Add(load);
         if (Answer == ScriptedAnswer.Fill)
         {
-            Fill();
+            Fill(load.Format);
         }
         else if (Answer == ScriptedAnswer.NoFill)
         {
-            Fail();
+            Fail(format: load.Format);
         }
     }
 
-    private ScriptedAdLoad Oldest()
+    private ScriptedAdLoad Oldest(AdFormat? format)
     {
         foreach (ScriptedAdLoad l in loads)
         {
-            if (!l.Done)
+            if (!l.Done && (format == null || l.Format == format))
             {
                 return l;
             }

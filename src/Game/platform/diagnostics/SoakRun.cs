@@ -98,12 +98,12 @@ public static class SoakRun
             memory.End(game.Scene);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "soak: ok: {0} frames ({1} of game time), seed {2}, {3:F1} s wall; {4} {5} frames, random-chaos {6} frames; "
-                + "{7} run starts, {8} revives, farthest {9}; chaos: {10} taps, {11} keys, {12} presses, {13} notifications; "
+                + "{7} run starts, {8} revives, farthest {9}; chaos: {10} taps, {11} keys, {12} presses, {13} notifications, {19} minimises; "
                 + "log: {14} info, {15} warnings, {16} errors ({17} expected); {18}",
                 frame, Clock(frame), seed, clock.Elapsed.TotalSeconds, bot.Name, botFrames, chaosFrames,
                 checks.Restarts, checks.Revives, DistanceText.Format(DistanceText.Distance(checks.FarthestX)),
                 chaos.Taps, chaos.Keys, chaos.Presses, chaos.Notifications,
-                log.Infos, log.Warnings, log.Errors, log.ExpectedErrors, memory.Summary()));
+                log.Infos, log.Warnings, log.Errors, log.ExpectedErrors, memory.Summary(), chaos.Minimises));
             output.Flush();
             game.Scene.Close();
             return 0;
