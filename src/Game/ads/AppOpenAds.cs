@@ -110,12 +110,7 @@ public sealed class AppOpenAds : Component, IResumeFocusHandler
             PrintStatus("Internet Not Available");
             return;
         }
-        string unit = adShowType switch
-        {
-            AdShowType.Testing => AdUnits.TestAppOpen,
-            AdShowType.Release => AndroidAppOpenAdUnitId,
-            _ => "Unused",
-        };
+        string unit = AdUnits.Pick((int)adShowType, AndroidAppOpenAdUnitId, AdUnits.TestAppOpen, "Unused");
         adRequestStatus = AdRequestStatus.AdRequested;
         ScreenOrientation orientation = LaunchAds.instance?.gameOrientation == LaunchAds.GameOrientation.Landscape
             ? ScreenOrientation.LandscapeLeft

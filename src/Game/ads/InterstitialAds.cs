@@ -24,6 +24,37 @@ public sealed class InterstitialAds : Component
 
     private IInterstitialAd? onScreen;
 
+    // Made once, so that a load, a show and a close make no garbage on the frame thread: one load is under way at a
+    // time, and its result waits in these two fields until the frame takes it.
+    private readonly Action<IInterstitialAd?, AdError?> loadCompleted;
+    private readonly Action takeLoaded;
+    private IInterstitialAd? loadedAd;
+    private AdError? loadError;
+    private readonly Action<AdValue> onPaid;
+    private readonly Action onImpression;
+    private readonly Action onClicked;
+    private readonly Action onOpened;
+    private readonly Action onClosed;
+    private readonly Action<AdError> onFailed;
+    private readonly LogLine line = new();
+
+    public InterstitialAds()
+    {
+        loadCompleted = (ad, error) =>
+        {
+            loadedAd = ad;
+            loadError = error;
+            Scene.Dispatcher.Post(this, takeLoaded!);
+        };
+        takeLoaded = () => OnLoaded(loadedAd, loadError);
+        onPaid = OnPaid;
+        onImpression = static () => Log.Info("Interstitial ad recorded an impression.");
+        onClicked = static () => Log.Info("Interstitial ad was clicked.");
+        onOpened = static () => Log.Info("Interstitial ad full screen content opened.");
+        onClosed = OnClosed;
+        onFailed = OnFailed;
+    }
+
     public enum AdShowType
     {
         Release = 0,
@@ -70,12 +101,7 @@ public sealed class InterstitialAds : Component
         {
             return;
         }
-        string unit = adShowType switch
-        {
-            AdShowType.Release => AndroidInterstitialAdUnitId,
-            AdShowType.Testing => AdUnits.TestInterstitial,
-            _ => "unused",
-        };
+        string unit = AdUnits.Pick((int)adShowType, AndroidInterstitialAdUnitId, AdUnits.TestInterstitial, "unused");
         if (interstitial != null)
         {
             interstitial.Destroy();
@@ -91,11 +117,13 @@ public sealed class InterstitialAds : Component
             return;
         }
         adRequestStatus = AdRequestStatus.AdRequesting;
-        ads.LoadInterstitial(unit, new AdRequest(), (ad, error) => Scene.Dispatcher.Post(this, () => OnLoaded(ad, error)));
+        ads.LoadInterstitial(unit, CreateAdRequest(), loadCompleted);
     }
 
     private void OnLoaded(IInterstitialAd? ad, AdError? error)
     {
+        loadedAd = null;
+        loadError = null;
         adRequestStatus = AdRequestStatus.AdRequestCompleted;
         if (ad == null || error != null)
         {
@@ -104,7 +132,7 @@ public sealed class InterstitialAds : Component
             interstitial = null;
             return;
         }
-        PrintStatus("Interstitial ad loaded with response : " + ad.GetResponseInfo());
+        Log.Info("Interstitial ad loaded with response : ", ad.GetResponseInfo().ToString());
         interstitial = ad;
         RegisterEventHandlers(ad);
     }
@@ -137,33 +165,49 @@ public sealed class InterstitialAds : Component
 
     public void RegisterEventHandlers(IInterstitialAd interstitialAd)
     {
-        interstitialAd.OnAdPaid += adValue =>
-        {
-            PrintStatus(string.Format("Interstitial ad paid {0} {1}.", adValue.Value, adValue.CurrencyCode));
-            string adapter = interstitial?.GetResponseInfo().GetMediationAdapterClassName() ?? "";
-            PrintStatus(string.Format("HandleAdPaidEvent received with ad value (in micros):{0}, precision: {1}, currency:{2}from ad network adapter{3}",
-                adValue.Value, adValue.Precision.ToString(), adValue.CurrencyCode, adapter));
-        };
-        interstitialAd.OnAdImpressionRecorded += () => PrintStatus("Interstitial ad recorded an impression.");
-        interstitialAd.OnAdClicked += () => PrintStatus("Interstitial ad was clicked.");
-        interstitialAd.OnAdFullScreenContentOpened += () => PrintStatus("Interstitial ad full screen content opened.");
-        interstitialAd.OnAdFullScreenContentClosed += () =>
-        {
-            PrintStatus("Interstitial ad full screen content closed.");
-            if (onScreen == interstitialAd)
-            {
-                onScreen = null;
-            }
-            RequestInterstitial();
-        };
-        interstitialAd.OnAdFullScreenContentFailed += error =>
-        {
-            if (onScreen == interstitialAd)
-            {
-                onScreen = null;
-            }
-            Log.Error("Interstitial ad failed to open full screen content with error : " + error);
-        };
+        interstitialAd.OnAdPaid += onPaid;
+        interstitialAd.OnAdImpressionRecorded += onImpression;
+        interstitialAd.OnAdClicked += onClicked;
+        interstitialAd.OnAdFullScreenContentOpened += onOpened;
+        interstitialAd.OnAdFullScreenContentClosed += onClosed;
+        interstitialAd.OnAdFullScreenContentFailed += onFailed;
+    }
+
+    /// <summary>An empty request: no keywords, no extras. One serves every load.</summary>
+    public AdRequest CreateAdRequest() => EmptyRequest;
+
+    private static readonly AdRequest EmptyRequest = new();
+
+    private void OnPaid(AdValue adValue)
+    {
+        line.Clear().Append("Interstitial ad paid ").Append(adValue.Value).Append(" ").Append(adValue.CurrencyCode).Append(".").Info();
+        string adapter = interstitial?.GetResponseInfo().GetMediationAdapterClassName() ?? "";
+        line.Clear().Append("HandleAdPaidEvent received with ad value (in micros):").Append(adValue.Value)
+            .Append(", precision: ").Append(PrecisionName(adValue.Precision)).Append(", currency:").Append(adValue.CurrencyCode)
+            .Append("from ad network adapter").Append(adapter).Info();
+    }
+
+    /// <summary>The precision kind's name, as the enumeration spells it, without building a string.</summary>
+    private static string PrecisionName(AdValuePrecision p) => p switch
+    {
+        AdValuePrecision.Unknown => nameof(AdValuePrecision.Unknown),
+        AdValuePrecision.Estimated => nameof(AdValuePrecision.Estimated),
+        AdValuePrecision.PublisherProvided => nameof(AdValuePrecision.PublisherProvided),
+        AdValuePrecision.Precise => nameof(AdValuePrecision.Precise),
+        _ => p.ToString(),
+    };
+
+    private void OnClosed()
+    {
+        PrintStatus("Interstitial ad full screen content closed.");
+        onScreen = null;
+        RequestInterstitial();
+    }
+
+    private void OnFailed(AdError error)
+    {
+        onScreen = null;
+        Log.Error("Interstitial ad failed to open full screen content with error : " + error);
     }
 
     public void PrintStatus(string message) => Log.Info(message);

@@ -158,4 +158,35 @@ public sealed class InterstitialAdsTests : IDisposable
             LaunchAds.instance = launch;
         }
     }
+
+    [Fact]
+    public void With_the_measured_runs_stand_in_network_a_show_close_and_next_load_allocate_nothing()
+    {
+        f.Dispose(); // this test builds its own game, served as the bench's is
+        ServiceSet services = ServiceSet.Offline();
+        Valtorin.Platform.Diagnostics.ServedLaunchAd.Serve(services);
+        using var g = new GameFixture(services: services, beforeBuild: s => s.Settings.SetInt("LaunchAdStatusInRemoteConfig", 0));
+        ((ScriptedReachability)services.Reachability).Set(NetReachability.ReachableViaLocalAreaNetwork);
+        g.Step();
+        LaunchAds.instance!.HideLoadingCanvas();
+        g.Step(2);
+        void Cycle()
+        {
+            g.World.Menu.menuBehavior.ShowMenuEnd();
+            g.Step(4 * 60);
+            Assert.True(g.World.Screens.HouseAdCloseButton.SceneObject.ActiveInHierarchy, "no interstitial showed");
+            g.World.Screens.HouseAdCloseButton.Click();
+            g.Step(2);
+        }
+        Cycle(); // first use: pools and buffers reach their size
+        // The test's own log sink keeps every line as a string; the game's sinks do not.
+        Log.RemoveSink(g.Sink);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Log.AddSink(g.Sink);
+        Assert.Equal(1, g.Sink.Count("showing InterstitialAd"));
+        Assert.False(g.World.Screens.HouseAd.ActiveInHierarchy);
+        Assert.Equal(0, bytes);
+    }
 }

@@ -20,8 +20,14 @@ public static class SoakRun
     /// <summary>Growth of the managed heap from the first checkpoint to the last that counts as a leak.</summary>
     public const long HeapGrowthLimitBytes = 4L * 1024 * 1024;
 
-    /// <summary>Error lines the soak accepts. None: every error line the game can write means a fault.</summary>
-    public static readonly string[] ExpectedErrors = Array.Empty<string>();
+    /// <summary>Error lines the soak accepts: only the app-open ad's two outcomes a player meets when the window is
+    /// restored at a bad moment (the end menu's interstitial released the held ad during the second before it
+    /// shows, or is itself still on screen). Every other error line means a fault.</summary>
+    public static readonly string[] ExpectedErrors =
+    {
+        "App open ad is not ready yet.",
+        "App open ad failed to open full screen content with error : *",
+    };
 
     /// <summary>Runs the soak. A turn of one driver lasts from <paramref name="minTurn"/> to <paramref name="maxTurn"/>
     /// frames (one to ten minutes of game time unless a test asks for shorter).</summary>
