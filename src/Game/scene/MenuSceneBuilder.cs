@@ -91,14 +91,19 @@ public static class MenuSceneBuilder
 
         SceneObject settings = ui.Canvas("SettingPanel", 15, blocksBelow: true);
         ui.DimLayer(settings);
-        SceneObject panel = ui.Panel("Panel", settings, new Vector2(820f, 640f));
+        SceneObject panel = ui.Panel("Panel", settings, new Vector2(920f, 700f));
         ui.Label("Heading", panel, "Settings", 64f, Top, new Vector2(0f, -80f), new Vector2(700f, 90f));
-        UiButton soundBtn = ui.RoundButton("BtnSound", panel, "Art/UI/icon_sound_on.svg", Centre, new Vector2(-110f, 60f), menu.BtnSound);
-        UiButton musicBtn = ui.RoundButton("BtnMusic", panel, "Art/UI/icon_music_on.svg", Centre, new Vector2(110f, 60f), menu.BtnMusic);
+        UiButton soundBtn = ui.RoundButton("BtnSound", panel, "Art/UI/icon_sound_on.svg", Centre, new Vector2(-110f, 110f), menu.BtnSound);
+        UiButton musicBtn = ui.RoundButton("BtnMusic", panel, "Art/UI/icon_music_on.svg", Centre, new Vector2(110f, 110f), menu.BtnMusic);
         menu.sound = soundBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
         menu.music = musicBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
-        ui.WideButton("BtnTerms", panel, "Terms", "Art/UI/icon_document.svg", Centre, new Vector2(-200f, -130f), () => start.TermsAndPolicy(1));
-        ui.WideButton("BtnPrivacy", panel, "Privacy", "Art/UI/icon_document.svg", Centre, new Vector2(200f, -130f), () => start.TermsAndPolicy(2));
+        ui.WideButton("BtnTerms", panel, "Terms", "Art/UI/icon_document.svg", Centre, new Vector2(-220f, -35f), () => start.TermsAndPolicy(1));
+        ui.WideButton("BtnPrivacy", panel, "Privacy", "Art/UI/icon_document.svg", Centre, new Vector2(220f, -35f), () => start.TermsAndPolicy(2));
+        // The game's pages on a social network and a microblogging service.
+        FacebookAndTwitter social = settings.AddComponent<FacebookAndTwitter>();
+        w.Social = social;
+        ui.WideButton("BtnSocial", panel, "Community", "Art/UI/icon_characters.svg", Centre, new Vector2(-220f, -175f), social.FacebookLike);
+        ui.WideButton("BtnMicroblog", panel, "News", "Art/UI/icon_mail.svg", Centre, new Vector2(220f, -175f), social.Twitter);
         ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-30f, -30f), start.CloseSetting);
         settings.SetActive(false);
         s.SettingPanel = settings;

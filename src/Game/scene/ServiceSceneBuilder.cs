@@ -10,7 +10,7 @@ namespace Valtorin.Scenes;
 /// Builds the start-up of the game and its service components: the terms acceptance panel and the loading panel
 /// (<see cref="PrivacyPolicy"/>), the consent flow (<see cref="GDPRScript"/>) with the consent form's dialogs, the
 /// splash and the notification-permission request (<see cref="RequestPermissionScript"/>, on the object the consent
-/// flow switches on once settled, so the permission is asked after consent), and the social links. Every dialog
+/// flow switches on once settled, so the permission is asked after consent). Every dialog
 /// is built hidden here, so the interface survey rasterises it ahead.
 /// </summary>
 public static class ServiceSceneBuilder
@@ -62,7 +62,6 @@ public static class ServiceSceneBuilder
         consent.deviceUniqueIdentifier = services.DeviceId;
         consent.notificationObj = notification;
 
-        w.Social = s.SettingPanel.AddComponent<FacebookAndTwitter>();
         w.Privacy = privacy;
         w.Consent = consent;
         w.PermissionRequest = request;

@@ -129,4 +129,25 @@ public sealed class ConsentFlowTests
         Assert.False(g.World.Consent.SceneObject.ActiveSelf);
         Assert.Equal(1, g.Sink.Count("notificationObj not exists"));
     }
+
+    [Theory]
+    [InlineData(1, AppState.Foreground, true)]
+    [InlineData(0, AppState.Foreground, false)]
+    [InlineData(1, AppState.Background, false)]
+    public void Settling_shows_a_held_launch_interstitial_only_in_front_and_while_the_launch_status_allows(int status, AppState state, bool shown)
+    {
+        var consent = new ScriptedConsent { HoldUpdates = true };
+        using GameFixture g = Game(consent);
+        g.Step();
+        g.Settings.SetInt("LaunchAdStatusInRemoteConfig", status);
+        HouseAdScreen screen = g.World.Screens.HouseAd.GetComponent<HouseAdScreen>()!;
+        var ad = new HouseAd(AdFormat.Interstitial, screen.Cards[0], new AdResponseInfo("x", "y", "z"), screen);
+        LaunchAds.instance!.interstitial = ad;
+        LaunchAds.instance.currentAppState = state;
+        consent.CompleteUpdate();
+        g.Step(2);
+        Assert.True(g.World.Consent.showLaunchAds);
+        Assert.Equal(shown, !ad.CanShowAd());
+        Assert.Equal(shown, g.World.Screens.HouseAd.ActiveSelf);
+    }
 }

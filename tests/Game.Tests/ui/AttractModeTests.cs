@@ -37,4 +37,21 @@ public class AttractModeTests
         Assert.Equal(runs, g.Settings.GetInt("count"));
         Assert.Equal("7", g.World.Screens.Coins.Text);
     }
+
+    [Fact]
+    public void The_terms_and_the_start_up_questions_are_never_answered_by_the_demo()
+    {
+        using var g = new GameFixture();
+        var watch = new RealInputWatch { Inner = new ScriptedInput() };
+        g.Input.Inner = watch;
+        AttractMode attract = g.World.Managers.AddComponent<AttractMode>();
+        attract.world = g.World;
+        attract.input = g.Input;
+        attract.watch = watch;
+        g.Step(60 * 40);
+        Assert.False(attract.Attracting);
+        Assert.NotNull(g.World.Screens.TopDialog()); // the notification question waits for the person
+        Assert.True(g.World.Screens.PrivacyPolicyPanel.ActiveSelf);
+        Assert.Equal(0, g.Settings.GetInt("PrivacyPolicy"));
+    }
 }
