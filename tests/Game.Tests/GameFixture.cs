@@ -125,5 +125,8 @@ public sealed class GameFixture : IDisposable
         FirebaseController.instance = null;
         GameEvents.instance = null;
         CrossPromotionAds.instance = null;
+        AppOpenAds.instance = null;
+        InterstitialAds.instance = null;
+        InternetChecker.internetActive = false;
     }
 }

@@ -88,6 +88,15 @@ public static class Log
         }
     }
 
+    /// <summary>A line held in a caller's buffer (see <see cref="LogLine"/>), written without a new string.</summary>
+    public static void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        lock (Gate)
+        {
+            WriteJoined(level, line, ReadOnlySpan<char>.Empty);
+        }
+    }
+
     public static void Write(LogLevel level, string text)
     {
         lock (Gate)

@@ -216,12 +216,7 @@ public sealed class LaunchAds : Component
 
     public void RequestInterstitial()
     {
-        string unit = adShowType switch
-        {
-            AdShowType.Release => AndroidInterstitialAdUnitId,
-            AdShowType.Testing => AdUnits.TestInterstitial,
-            _ => "unused",
-        };
+        string unit = AdUnits.Pick((int)adShowType, AndroidInterstitialAdUnitId, AdUnits.TestInterstitial, "unused");
         if (interstitial != null)
         {
             interstitial.Destroy();
@@ -363,12 +358,7 @@ public sealed class LaunchAds : Component
     public void RequestAndLoadAppOpenAd()
     {
         PrintStatus("Requesting App Open ad.");
-        string unit = adShowType switch
-        {
-            AdShowType.Release => AndroidAppOpenAdUnitId,
-            AdShowType.Testing => AdUnits.TestAppOpen,
-            _ => "unused",
-        };
+        string unit = AdUnits.Pick((int)adShowType, AndroidAppOpenAdUnitId, AdUnits.TestAppOpen, "unused");
         if (appOpenAd != null)
         {
             appOpenAd.Destroy();

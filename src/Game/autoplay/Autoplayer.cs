@@ -131,7 +131,7 @@ public sealed class Autoplayer
                 menuWait = 0;
                 return;
         }
-        if (s.LoadingCanvas.ActiveInHierarchy)
+        if (s.LoadingCanvas.ActiveInHierarchy || s.ResumeLoadingCanvas.ActiveInHierarchy)
         {
             menuWait = 0;
             return;

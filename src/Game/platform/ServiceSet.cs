@@ -31,6 +31,9 @@ public sealed class ServiceSet : IDisposable
 
     public required IHostActivity HostActivity { get; init; }
 
+    /// <summary>The ping of the ping-based connectivity check.</summary>
+    public required IPinger Pinger { get; init; }
+
     /// <summary>The questions the clients ask in the window; the scene builder puts its dialogs in.</summary>
     public WindowPrompts Prompts { get; } = new();
 
@@ -74,6 +77,7 @@ public sealed class ServiceSet : IDisposable
         Analytics = new ScriptedAnalytics(),
         AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
         Promotion = new ScriptedPromotionClient(),
+        Pinger = new ScriptedPinger { Answer = false },
     };
 
     /// <summary>The real clients of the desktop, over the data folder <paramref name="dataFolder"/> and the state folder
@@ -98,6 +102,7 @@ public sealed class ServiceSet : IDisposable
             Analytics = new DesktopAnalytics(events),
             AppEvents = new DesktopAppEvents(events),
             Promotion = new DesktopPromotionClient(promotionHost),
+            Pinger = new SystemPinger(),
         };
         set.Own((IDisposable)set.RemoteConfig);
         set.Own((IDisposable)set.Messaging);

@@ -8,7 +8,8 @@ using Valtorin.Platform;
 namespace Valtorin.Scenes;
 
 /// <summary>Builds the launch controller, its loading canvas, the switched-off holders of the app-open and
-/// interstitial controllers, and the house-ad card the ads client shows its ads on.</summary>
+/// interstitial controllers (the app-open one with its overlay and, below it, the ping check), and the house-ad
+/// card the ads client shows its ads on.</summary>
 public static class AdsSceneBuilder
 {
     /// <summary>The built-in house-ad cards, in the game's assets.</summary>
@@ -38,12 +39,29 @@ public static class AdsSceneBuilder
 
         SceneObject appOpen = w.Scene.CreateObject("AppOpen");
         appOpen.SetActive(false);
+        AppOpenAds resume = appOpen.AddComponent<AppOpenAds>();
+        resume.ads = services.Ads;
+        resume.hostActivity = services.HostActivity;
+        resume.menu = w.Menu;
+        resume.loadingCanvas = BuildLoadingCanvas(ui, "ResumeLoadingCanvas");
+        s.ResumeLoadingCanvas = resume.loadingCanvas;
+        // The ping check comes on with the app-open controller, once the launch sequence has ended; the quit
+        // dialog of the Back key switches it off and on again (each switching on is a new test).
+        SceneObject checker = w.Scene.CreateObject("InternetChecker");
+        checker.Transform.SetParent(appOpen.Transform);
+        InternetChecker ping = checker.AddComponent<InternetChecker>();
+        ping.reachability = services.Reachability;
+        ping.pinger = services.Pinger;
+        s.InternetChecker = checker;
+
         SceneObject interstitial = w.Scene.CreateObject("Interstitial");
         interstitial.SetActive(false);
+        interstitial.AddComponent<InterstitialAds>().ads = services.Ads;
 
         SceneObject controller = w.Scene.CreateObject("LaunchAds");
         LaunchAds launch = controller.AddComponent<LaunchAds>();
-        launch.LoadingCanvas = BuildLoadingCanvas(ui, s);
+        launch.LoadingCanvas = BuildLoadingCanvas(ui, "LoadingCanvas");
+        s.LoadingCanvas = launch.LoadingCanvas;
         launch.AppOpen = appOpen;
         launch.Interstitial = interstitial;
         launch.ads = services.Ads;
@@ -54,16 +72,16 @@ public static class AdsSceneBuilder
         s.Interstitial = interstitial;
     }
 
-    private static SceneObject BuildLoadingCanvas(UiKit ui, MenuScreens s)
+    /// <summary>A full-screen "Loading…" overlay over every menu, built hidden.</summary>
+    private static SceneObject BuildLoadingCanvas(UiKit ui, string name)
     {
-        SceneObject canvas = ui.Canvas("LoadingCanvas", LoadingCanvasOrder, blocksBelow: true);
+        SceneObject canvas = ui.Canvas(name, LoadingCanvasOrder, blocksBelow: true);
         ui.DimLayer(canvas).GetComponent<UiImage>()!.Color = Backdrop;
         SceneObject panel = ui.Panel("Panel", canvas, new Vector2(760f, 420f), art: "Art/UI/panel_dark.svg");
         UiImage spinner = ui.Image("Spinner", panel, "Art/UI/spinner.svg", Centre, new Vector2(0f, 50f), new Vector2(170f, 170f));
         spinner.SceneObject.AddComponent<LoadingSpinner>();
         ui.Label("Text", panel, "Loading\u2026", 60f, Centre, new Vector2(0f, -110f), new Vector2(680f, 90f), UiKit.TextLight);
         canvas.SetActive(false);
-        s.LoadingCanvas = canvas;
         return canvas;
     }
 

@@ -28,6 +28,12 @@ public sealed class MenuScreens
     public SceneObject CheckInternetConnection { get; set; } = null!;
     public SceneObject Logo { get; set; } = null!;
     public SceneObject LoadingCanvas { get; set; } = null!;
+
+    /// <summary>The app-open controller's overlay, up for the second before an ad on a return to the game.</summary>
+    public SceneObject ResumeLoadingCanvas { get; set; } = null!;
+
+    /// <summary>The ping check's object (below the app-open holder).</summary>
+    public SceneObject InternetChecker { get; set; } = null!;
     public SceneObject HouseAd { get; set; } = null!;
     public SceneObject AppOpen { get; set; } = null!;
     public SceneObject Interstitial { get; set; } = null!;

@@ -59,7 +59,8 @@ public sealed class AttractMode : Component
         }
         // The title behind a launch ad is not idle: the player is waiting for the ad.
         MenuScreens screens = world.Screens;
-        bool titleUp = screens.MainUI.ActiveInHierarchy && !screens.LoadingCanvas.ActiveInHierarchy && !screens.HouseAd.ActiveInHierarchy;
+        bool titleUp = screens.MainUI.ActiveInHierarchy && !screens.LoadingCanvas.ActiveInHierarchy
+            && !screens.ResumeLoadingCanvas.ActiveInHierarchy && !screens.HouseAd.ActiveInHierarchy;
         idle = person || startUp || !titleUp ? 0f : idle + Time.UnscaledDeltaTime;
         if (idle >= idleSeconds)
         {

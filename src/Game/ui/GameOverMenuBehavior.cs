@@ -8,7 +8,7 @@ using Valtorin.Engine.UI;
 
 namespace Valtorin;
 
-/// <summary>The end menu's logic: one second after a death it freezes the player, asks for an interstitial,
+/// <summary>The end menu's logic: one second after a death it freezes the player, asks for an interstitial (shown, and the next loaded),
 /// opens the end menu, switches the cross-promotion and writes the distance and the best distance.</summary>
 public sealed class GameOverMenuBehavior
 {
@@ -76,8 +76,13 @@ public sealed class GameOverMenuBehavior
         Log.Info("inside ShowMenuEnd ");
         gamesCount++;
         menuManager.videoLoader?.SetActive(false);
-        // The interstitial controller is switched on by the launch-ad sequence; until that exists there is
-        // no interstitial to show or request here.
+        // The interstitial controller exists once the launch-ad sequence has ended; until then there is none.
+        InterstitialAds? interstitials = InterstitialAds.instance;
+        if (interstitials != null)
+        {
+            interstitials.ShowInterstitialAd();
+            interstitials.RequestInterstitial();
+        }
         menuManager.PanelsActivity(false, false, true, false);
         if (Settings.GetInt("CrossPromotionRemoteConfig") == 1)
         {

@@ -417,7 +417,7 @@ public sealed class LaunchAdsTests : IDisposable
     }
 
     [Fact]
-    public void Focus_pauses_the_sound_only_until_the_app_open_controller_exists()
+    public void Focus_pauses_the_sound_alone_until_the_app_open_controller_exists_and_then_time_as_well()
     {
         f.Scene.PostNotification(new AppNotification(AppNotificationKind.Focus, false));
         f.Step();
@@ -426,12 +426,16 @@ public sealed class LaunchAdsTests : IDisposable
         f.Step();
         Assert.False(f.Audio.ListenerPaused);
 
-        S.AppOpen.AddComponent<FocusOwner>();
         Launch.HideLoadingCanvas();
         f.Step();
         f.Scene.PostNotification(new AppNotification(AppNotificationKind.Focus, false));
         f.Step();
-        Assert.False(f.Audio.ListenerPaused, "the launch controller still handles focus");
+        Assert.True(f.Audio.ListenerPaused);
+        Assert.Equal(0f, f.Scene.Time.TimeScale);
+        f.Scene.PostNotification(new AppNotification(AppNotificationKind.Focus, true));
+        f.Step();
+        Assert.False(f.Audio.ListenerPaused);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
     }
 
     [Fact]
@@ -468,7 +472,4 @@ public sealed class LaunchAdsTests : IDisposable
         Assert.True(s.AppOpen.ActiveInHierarchy && s.Interstitial.ActiveInHierarchy && !s.LoadingCanvas.ActiveInHierarchy);
     }
 
-    private sealed class FocusOwner : Component, IResumeFocusHandler
-    {
-    }
 }

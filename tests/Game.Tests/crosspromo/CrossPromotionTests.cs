@@ -105,6 +105,7 @@ public sealed class CrossPromotionTests : IDisposable
             Review = new ScriptedReviewService(),
             Analytics = new ScriptedAnalytics(),
             AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
+            Pinger = new Valtorin.Engine.Net.ScriptedPinger { Answer = false },
         };
         fixture = new GameFixture(dataDir: dir, services: services);
         fixture.Step(2);

@@ -20,6 +20,7 @@ public sealed class DesktopReviewServiceTests
         Analytics = new ScriptedAnalytics(),
         AppEvents = new ScriptedAppEvents { InitialiseAtOnce = true },
         Promotion = new ScriptedPromotionClient(),
+        Pinger = new Valtorin.Engine.Net.ScriptedPinger { Answer = false },
     });
 
     /// <summary>Frames outpace the service's workers headless: step until the condition holds, by wall clock.</summary>

@@ -23,6 +23,7 @@ public sealed class GameEventsTests
             Analytics = new ScriptedAnalytics(),
             AppEvents = new ScriptedAppEvents { InitialiseAtOnce = initialiseAtOnce },
             Promotion = new ScriptedPromotionClient(),
+            Pinger = new Valtorin.Engine.Net.ScriptedPinger { Answer = false },
         };
         var g = new GameFixture(services: services);
         g.Step();

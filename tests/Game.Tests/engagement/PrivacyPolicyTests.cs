@@ -7,7 +7,7 @@ namespace Valtorin.Game.Tests.Engagement;
 /// <summary>The terms acceptance in front of the launch-ad sequence, and the links.</summary>
 public sealed class PrivacyPolicyTests
 {
-    private const string LaunchStarted = "Internet Not Available"; // the scripted set is offline: the sequence's first line
+    private const string LaunchStarted = "Hiding Loading Canvas"; // the scripted set is offline: the sequence ends as soon as it starts
 
     [Fact]
     public void First_launch_waits_for_accept_then_shows_the_loading_panel_and_starts_the_launch_ad_once()

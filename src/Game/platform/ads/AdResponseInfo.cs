@@ -8,7 +8,12 @@ public sealed class AdResponseInfo
         ResponseId = responseId;
         MediationAdapterClassName = mediationAdapterClassName;
         CardId = cardId;
+        // Made once, where the response is made (a loader's thread): the frame logs it without building a string.
+        text = "{ \"Response ID\": \"" + ResponseId + "\", \"Mediation Adapter Class Name\": \"" + MediationAdapterClassName
+            + "\", \"Card\": \"" + CardId + "\" }";
     }
+
+    private readonly string text;
 
     public string ResponseId { get; }
 
@@ -19,7 +24,5 @@ public sealed class AdResponseInfo
 
     public string GetMediationAdapterClassName() => MediationAdapterClassName;
 
-    public override string ToString() =>
-        "{ \"Response ID\": \"" + ResponseId + "\", \"Mediation Adapter Class Name\": \"" + MediationAdapterClassName
-        + "\", \"Card\": \"" + CardId + "\" }";
+    public override string ToString() => text;
 }

@@ -21,7 +21,7 @@ public sealed class HouseAdScreen : Component, IAdSurface
 
     private readonly List<HouseAdCard> cards = new();
     private HouseAd? showing;
-    private WaitRealSeconds? closeWait;
+    private WaitThen? revealClose;
 
     public IReadOnlyList<HouseAdCard> Cards => cards;
 
@@ -57,8 +57,11 @@ public sealed class HouseAdScreen : Component, IAdSurface
         fallbackPicture?.SetActive(!found);
         closeButton?.SetActive(false);
         SceneObject.SetActive(true);
-        closeWait ??= Wait.RealSeconds(closeDelaySeconds);
-        StartSequence(RevealClose(), "RevealClose");
+        // One routine serves every card shown: a show makes no garbage.
+        revealClose ??= new WaitThen(Wait.RealSeconds(closeDelaySeconds), () => closeButton?.SetActive(true));
+        StopSequence("RevealClose");
+        revealClose.Reset();
+        StartSequence(revealClose, "RevealClose");
         return null;
     }
 
@@ -94,11 +97,5 @@ public sealed class HouseAdScreen : Component, IAdSurface
         }
         ad.ReportClicked();
         Scene.App.OpenUrl(ad.Card.StoreUrl);
-    }
-
-    private System.Collections.IEnumerator RevealClose()
-    {
-        yield return closeWait;
-        closeButton?.SetActive(true);
     }
 }

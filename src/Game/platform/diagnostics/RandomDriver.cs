@@ -11,7 +11,8 @@ namespace Valtorin.Platform.Diagnostics;
 /// jump at random moments, presses Play, and Play again or Revive on the end menu. <see cref="Style.Chaos"/> adds
 /// what players and the system do at bad moments: taps and stray keys anywhere but on the title screen (whose
 /// Quit, or a Back key, would end the game), held arrows, pause, resume and Home at random, Home and Revive on
-/// the end menu, focus and background notifications (paired and stray). Buttons are pressed only while shown and
+/// the end menu, focus and background notifications (paired and stray), and the window minimised and restored. Ads are closed
+/// once their close button shows. Buttons are pressed only while shown and
 /// interactable, as a finger would. Same seed, same presses. Allocates nothing in steady play.
 /// </summary>
 public sealed class RandomDriver : IFrameDriver
@@ -31,6 +32,7 @@ public sealed class RandomDriver : IFrameDriver
         Paused,
         EndMenu,
         StartUp,
+        Ad,
     }
 
     private static readonly Key[] StrayKeys =
@@ -49,6 +51,7 @@ public sealed class RandomDriver : IFrameDriver
     private int holdLeft;
     private int focusBackIn;
     private int foregroundIn;
+    private int minimisedFor;
 
     public RandomDriver(GameWorld world, ScriptedInput input, int seed, Style style)
     {
@@ -67,6 +70,9 @@ public sealed class RandomDriver : IFrameDriver
     public long Presses { get; private set; }
 
     public long Notifications { get; private set; }
+
+    /// <summary>Minimise-and-restore pairs completed.</summary>
+    public long Minimises { get; private set; }
 
     public void AfterFrame()
     {
@@ -122,6 +128,12 @@ public sealed class RandomDriver : IFrameDriver
             Post(AppNotificationKind.Background, false);
             foregroundIn = 0;
         }
+        if (minimisedFor > 0)
+        {
+            Post(AppNotificationKind.Focus, true);
+            Post(AppNotificationKind.Background, false);
+            minimisedFor = 0;
+        }
     }
 
     private static Screen Current(MenuScreens s)
@@ -129,6 +141,10 @@ public sealed class RandomDriver : IFrameDriver
         if (s.CurrentStartUp(out _) != StartUpScreen.None)
         {
             return Screen.StartUp;
+        }
+        if (s.HouseAd.ActiveInHierarchy || s.ResumeLoadingCanvas.ActiveInHierarchy)
+        {
+            return Screen.Ad;
         }
         if (s.StartingHelp.ActiveInHierarchy)
         {
@@ -163,6 +179,7 @@ public sealed class RandomDriver : IFrameDriver
             Screen.Help => rng.Next(10, 90),
             Screen.Paused => rng.Next(5, 240),
             Screen.EndMenu => rng.Next(5, 180),
+            Screen.Ad => rng.Next(5, 120),
             _ => 0,
         };
     }
@@ -179,6 +196,10 @@ public sealed class RandomDriver : IFrameDriver
                 break;
             case Screen.StartUp:
                 StartUp(s);
+                break;
+            case Screen.Ad:
+                // An ad is closed once its close button shows, as a player would; behind the overlay, wait.
+                Press(s.HouseAdCloseButton);
                 break;
             case Screen.EndMenu:
                 int r = rng.Next(100);
@@ -268,10 +289,32 @@ public sealed class RandomDriver : IFrameDriver
         }
         Notify(ref focusBackIn, AppNotificationKind.Focus, away: false, 3000);
         Notify(ref foregroundIn, AppNotificationKind.Background, away: true, 4000);
+        Minimise();
         if (rng.Next(20000) == 0)
         {
             // A stray repeat: focus regained while focused, or back from a background never entered.
             Post(rng.Next(2) == 0 ? AppNotificationKind.Focus : AppNotificationKind.Background, rng.Next(2) == 0);
+        }
+    }
+
+    /// <summary>Minimises the window at random and restores it a moment later, with the notifications in the
+    /// window's order: focus lost, then background; on the restore focus back, then foreground.</summary>
+    private void Minimise()
+    {
+        if (minimisedFor > 0)
+        {
+            if (--minimisedFor == 0)
+            {
+                Post(AppNotificationKind.Focus, true);
+                Post(AppNotificationKind.Background, false);
+                Minimises++;
+            }
+        }
+        else if (rng.Next(2500) == 0)
+        {
+            Post(AppNotificationKind.Focus, false);
+            Post(AppNotificationKind.Background, true);
+            minimisedFor = rng.Next(1, 300);
         }
     }
 

@@ -20,8 +20,14 @@ public static class SoakRun
     /// <summary>Growth of the managed heap from the first checkpoint to the last that counts as a leak.</summary>
     public const long HeapGrowthLimitBytes = 4L * 1024 * 1024;
 
-    /// <summary>Error lines the soak accepts. None: every error line the game can write means a fault.</summary>
-    public static readonly string[] ExpectedErrors = Array.Empty<string>();
+    /// <summary>Error lines the soak accepts: only the app-open ad's two outcomes a player meets when the window is
+    /// restored at a bad moment (the end menu's interstitial released the held ad during the second before it
+    /// shows, or is itself still on screen). Every other error line means a fault.</summary>
+    public static readonly string[] ExpectedErrors =
+    {
+        "App open ad is not ready yet.",
+        "App open ad failed to open full screen content with error : *",
+    };
 
     /// <summary>Runs the soak. A turn of one driver lasts from <paramref name="minTurn"/> to <paramref name="maxTurn"/>
     /// frames (one to ten minutes of game time unless a test asks for shorter).</summary>
@@ -98,12 +104,12 @@ public static class SoakRun
             memory.End(game.Scene);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "soak: ok: {0} frames ({1} of game time), seed {2}, {3:F1} s wall; {4} {5} frames, random-chaos {6} frames; "
-                + "{7} run starts, {8} revives, farthest {9}; chaos: {10} taps, {11} keys, {12} presses, {13} notifications; "
+                + "{7} run starts, {8} revives, farthest {9}; chaos: {10} taps, {11} keys, {12} presses, {13} notifications, {19} minimises; "
                 + "log: {14} info, {15} warnings, {16} errors ({17} expected); {18}",
                 frame, Clock(frame), seed, clock.Elapsed.TotalSeconds, bot.Name, botFrames, chaosFrames,
                 checks.Restarts, checks.Revives, DistanceText.Format(DistanceText.Distance(checks.FarthestX)),
                 chaos.Taps, chaos.Keys, chaos.Presses, chaos.Notifications,
-                log.Infos, log.Warnings, log.Errors, log.ExpectedErrors, memory.Summary()));
+                log.Infos, log.Warnings, log.Errors, log.ExpectedErrors, memory.Summary(), chaos.Minimises));
             output.Flush();
             game.Scene.Close();
             return 0;
