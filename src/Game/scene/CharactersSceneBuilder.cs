@@ -64,7 +64,7 @@ public static class CharactersSceneBuilder
 
         // On the end menu, beside Home: the menu manager's handler, then the screen itself.
         SceneObject endPanel = s.MenuEnd.Transform.FindChild("Panel")!.SceneObject;
-        s.CharacterButton = ui.RoundButton("BtnCharacter", endPanel, "Art/UI/icon_characters.svg", Bottom, new Vector2(-190f, 95f),
+        s.CharacterButton = ui.RoundButton("BtnCharacter", endPanel, "Art/UI/icon_characters.svg", Bottom, new Vector2(-95f, 95f),
             menu.BtnCharacter, () => canvas.SetActive(true));
 
         BuildPlayerLook(w, gm, arts);

@@ -202,7 +202,7 @@ public static class MenuSceneBuilder
         // The revive leaves the end menu's visibility to its button: the run goes on, so the menu closes.
         s.ReviveButton = ui.WideButton("BtnRevive", panel, "Revive", "Art/UI/icon_revive.svg", Centre, new Vector2(0f, -130f),
             menu.OnReviveCall, () => menu.PanelsActivity(true, false, false, false));
-        s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(0f, 95f), start.BtnHome);
+        s.GameOverHomeButton = ui.RoundButton("BtnHome", panel, "Art/UI/icon_home.svg", Bottom, new Vector2(95f, 95f), start.BtnHome);
 
         // The cross-promotion grid; it stays hidden while the remote flag is off.
         SceneObject promo = CrossPromoSceneBuilder.BuildPanel(ui, end);
