@@ -54,6 +54,7 @@ public sealed class WindowHost : Game
     private int nextScreenshot;
     private int windowedWidth;
     private int windowedHeight;
+    private Microsoft.Xna.Framework.Point? windowedPosition;
 
     /// <param name="scene">The built scene; its input source should be <paramref name="input"/>.</param>
     /// <param name="options">Size, fullscreen, frame limit, screenshot.</param>
@@ -69,23 +70,41 @@ public sealed class WindowHost : Game
         this.fontPath = fontPath;
         this.boldFontPath = boldFontPath;
         registry = DrawRegistry.Of(scene);
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
+        // The window opens as it was last closed (WindowPlacement), fitted to today's displays; --size and
+        // --fullscreen win. SDL knows the displays from here on: the base constructor started it.
+        List<Rectangle> displays = SdlDisplays.Bounds();
+        WindowPlacement start = WindowPlacement.ForStart(WindowPlacement.Load(scene.Settings), options, displays);
+        windowedWidth = start.Width;
+        windowedHeight = start.Height;
         screenshots = options.Screenshots.OrderBy(static r => r.Frame).ToArray();
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = start.Width,
+            PreferredBackBufferHeight = start.Height,
             HardwareModeSwitch = false,
-            IsFullScreen = options.Fullscreen,
+            IsFullScreen = start.Fullscreen,
             SynchronizeWithVerticalRetrace = !unthrottled,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        if (options.Fullscreen)
+        Rectangle? display = start.Display < displays.Count ? displays[start.Display] : null;
+        if (start.X is int x && start.Y is int y)
+        {
+            windowedPosition = new Microsoft.Xna.Framework.Point(x, y);
+        }
+        if (start.Fullscreen)
         {
             DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.PreferredBackBufferWidth = display?.Width ?? mode.Width;
+            graphics.PreferredBackBufferHeight = display?.Height ?? mode.Height;
+            if (display is Rectangle d)
+            {
+                // Borderless fullscreen covers the display the window is on.
+                Window.Position = new Microsoft.Xna.Framework.Point(d.X, d.Y);
+            }
+        }
+        else if (windowedPosition is { } at)
+        {
+            Window.Position = at;
         }
         IsFixedTimeStep = !unthrottled;
         TargetElapsedTime = FrameTime;
@@ -96,6 +115,18 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = scene.App.ProductName;
+    }
+
+    /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.</summary>
+    public string? IconPath { get; set; }
+
+    /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
+    /// StartupWMClass finds its windows. Before the first <see cref="WindowHost"/> is made: SDL reads it when it
+    /// makes the window.</summary>
+    public static void UseAppId(string appId)
+    {
+        SdlDisplays.SetHint("SDL_VIDEO_X11_WMCLASS", appId);
+        SdlDisplays.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", appId);
     }
 
     /// <summary>Layers drawn after the scene's own screen layers, in list order. Set-up time.</summary>
@@ -141,6 +172,10 @@ public sealed class WindowHost : Game
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         input?.Attach(Window);
+        if (IconPath != null)
+        {
+            SdlWindowIcon.Set(Window.Handle, IconPath);
+        }
         base.Initialize();
     }
 
@@ -252,6 +287,7 @@ public sealed class WindowHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         exiting = true;
+        RememberPlacement();
         scene.Settings.Flush();
         base.OnExiting(sender, args);
     }
@@ -394,6 +430,21 @@ public sealed class WindowHost : Game
         }
     }
 
+    /// <summary>Stores the window's placement for the next launch (in the settings store's memory; flushed next):
+    /// in fullscreen the windowed size and position it will come back to.</summary>
+    private void RememberPlacement()
+    {
+        bool fullscreen = graphics.IsFullScreen;
+        if (!fullscreen && BackBufferWidth > 0 && BackBufferHeight > 0)
+        {
+            windowedWidth = BackBufferWidth;
+            windowedHeight = BackBufferHeight;
+            windowedPosition = Window.Position;
+        }
+        new WindowPlacement(windowedWidth, windowedHeight, windowedPosition?.X, windowedPosition?.Y, fullscreen,
+            SdlDisplays.DisplayOf(Window.Handle)).Save(scene.Settings);
+    }
+
     private void ApplyWindowChanges()
     {
         if (toggleFullscreen)
@@ -404,6 +455,7 @@ public sealed class WindowHost : Game
             {
                 windowedWidth = BackBufferWidth;
                 windowedHeight = BackBufferHeight;
+                windowedPosition = Window.Position;
                 DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
@@ -416,6 +468,10 @@ public sealed class WindowHost : Game
                 graphics.PreferredBackBufferHeight = windowedHeight;
             }
             graphics.ApplyChanges();
+            if (!graphics.IsFullScreen && windowedPosition is { } back)
+            {
+                Window.Position = back;
+            }
             return;
         }
         if (resizePending)

@@ -18,6 +18,10 @@ public static class GameLauncher
 {
     public const string AppFolderName = "valtorin-hop";
 
+    /// <summary>The application's icon, under Assets: the first character's portrait (tools/IconGen makes the package's
+    /// icon files from it too).</summary>
+    public const string IconArt = "Art/Characters/01_Fox/icon.svg";
+
     /// <summary>The exit code of a copy of the game turned away because another copy uses its data folder.</summary>
     public const int DataFolderInUseExitCode = 3;
 
@@ -83,11 +87,18 @@ public static class GameLauncher
             services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);
         }
         int code;
+        // What escapes the frame loop (the engine already catches each component's faults) or ends a worker thread is
+        // reported once, with the settings flushed, and ends the game with CrashGuard.ExitCode.
+        using var crashes = new CrashGuard(app, settings.Flush, Console.Error);
         try
         {
             code = cl.Host.Headless
                 ? HeadlessSession.Run(cl, settings, assets, app, services, startClock)
                 : RunWindow(cl, settings, assets, app, services);
+        }
+        catch (Exception e)
+        {
+            code = crashes.Report(e, "frame loop");
         }
         finally
         {
@@ -129,6 +140,8 @@ public static class GameLauncher
 
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services)
     {
+        // First: SDL reads the name when its video starts, and something below may start it.
+        WindowHost.UseAppId(AppFolderName);
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
@@ -146,7 +159,10 @@ public static class GameLauncher
         {
             cl.Host.Frames = WindowBench.DefaultFrames;
         }
-        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench);
+        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench)
+        {
+            IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", IconArt),
+        };
         AttractMode attract = world.Managers.AddComponent<AttractMode>();
         attract.world = world;
         attract.input = scripted;
@@ -163,6 +179,7 @@ public static class GameLauncher
                 return true;
             };
         }
+        host.AfterFrame = TestFault.Wrap(host.AfterFrame);
         int code = host.RunUntilQuit();
         bench?.Print(Console.Out);
         return code;
