@@ -55,6 +55,9 @@ public sealed class WindowHost : Game
     private int windowedWidth;
     private int windowedHeight;
     private Microsoft.Xna.Framework.Point? windowedPosition;
+    private Microsoft.Xna.Framework.Point? pendingPosition;
+    private Microsoft.Xna.Framework.Point? placedAt;
+    private long placedCheckFrame;
 
     /// <param name="scene">The built scene; its input source should be <paramref name="input"/>.</param>
     /// <param name="options">Size, fullscreen, frame limit, screenshot.</param>
@@ -102,9 +105,11 @@ public sealed class WindowHost : Game
                 Window.Position = new Microsoft.Xna.Framework.Point(d.X, d.Y);
             }
         }
-        else if (windowedPosition is { } at)
+        else
         {
-            Window.Position = at;
+            // Placed once the window is shown: a window manager places a window it maps by its own rules, and
+            // MonoGame centres the window as it makes the device.
+            pendingPosition = windowedPosition;
         }
         IsFixedTimeStep = !unthrottled;
         TargetElapsedTime = FrameTime;
@@ -447,6 +452,23 @@ public sealed class WindowHost : Game
 
     private void ApplyWindowChanges()
     {
+        if (pendingPosition is { } remembered)
+        {
+            pendingPosition = null;
+            Window.Position = remembered;
+            placedAt = remembered;
+            placedCheckFrame = FramesRun + 10;
+        }
+        else if (placedAt is { } asked && FramesRun == placedCheckFrame)
+        {
+            // A window manager's frame is not yet known when the window first shows (openbox under X11), so the
+            // first move lands off by its border; asked again once the frame is there, the window comes back exactly.
+            placedAt = null;
+            if (Window.Position != asked)
+            {
+                Window.Position = asked;
+            }
+        }
         if (toggleFullscreen)
         {
             toggleFullscreen = false;
@@ -471,6 +493,8 @@ public sealed class WindowHost : Game
             if (!graphics.IsFullScreen && windowedPosition is { } back)
             {
                 Window.Position = back;
+                placedAt = back;
+                placedCheckFrame = FramesRun + 10;
             }
             return;
         }
