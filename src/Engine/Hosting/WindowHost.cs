@@ -16,7 +16,9 @@ namespace Valtorin.Engine.Hosting;
 /// followed by <see cref="ScreenLayers"/>), then <see cref="Scene.EndFrame"/>. When MonoGame catches up after a slow
 /// tick a frame may run without being drawn; its end-of-frame step still runs before the next frame.
 /// The play field keeps the camera's view height at any window size (<see cref="WorldView"/>). F11 and Alt+Enter
-/// toggle borderless fullscreen. Focus and minimising are posted to the scene as application notifications.
+/// toggle borderless fullscreen. The window opens with the size, position, fullscreen and display it was closed with
+/// (<see cref="WindowPlacement"/>, in the settings store). Focus and minimising are posted to the scene as application
+/// notifications.
 /// Closing the window, <see cref="Application.Quit"/> or the frame limit end the run; the settings are flushed.
 /// </summary>
 public sealed class WindowHost : Game
@@ -126,8 +128,8 @@ public sealed class WindowHost : Game
     public string? IconPath { get; set; }
 
     /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
-    /// StartupWMClass finds its windows. Before the first <see cref="WindowHost"/> is made: SDL reads it when it
-    /// makes the window.</summary>
+    /// StartupWMClass finds its windows. Call it first of all in a window run: SDL reads the name once, when its video
+    /// starts, and set later it was found ignored.</summary>
     public static void UseAppId(string appId)
     {
         SdlDisplays.SetHint("SDL_VIDEO_X11_WMCLASS", appId);

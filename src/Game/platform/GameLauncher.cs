@@ -140,7 +140,7 @@ public static class GameLauncher
 
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services)
     {
-        // First: SDL reads the name when its video starts, and something below may start it.
+        // First of all: SDL reads the window's class name once, when its video starts.
         WindowHost.UseAppId(AppFolderName);
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
@@ -158,6 +158,12 @@ public static class GameLauncher
         if (cl.Bench && cl.Host.Frames == 0)
         {
             cl.Host.Frames = WindowBench.DefaultFrames;
+        }
+        if (cl.Bench)
+        {
+            // A measurement is made at the size it names (or the default), not wherever the player last left the window.
+            cl.Host.SizeGiven = true;
+            cl.Host.Windowed = !cl.Host.Fullscreen;
         }
         using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench)
         {
