@@ -16,7 +16,14 @@ public sealed class HostOptions
 
     public int Height { get; set; } = 720;
 
+    /// <summary>The size was asked for (--size): it wins over the remembered one.</summary>
+    public bool SizeGiven { get; set; }
+
+    /// <summary>Start in fullscreen (--fullscreen), over the remembered choice.</summary>
     public bool Fullscreen { get; set; }
+
+    /// <summary>Start in a window (--windowed), over the remembered choice.</summary>
+    public bool Windowed { get; set; }
 
     /// <summary>Frames whose pictures are written (window only), in any order; a frame may be named more than once.</summary>
     public List<ScreenshotRequest> Screenshots { get; } = new();

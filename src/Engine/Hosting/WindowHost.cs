@@ -16,7 +16,9 @@ namespace Valtorin.Engine.Hosting;
 /// followed by <see cref="ScreenLayers"/>), then <see cref="Scene.EndFrame"/>. When MonoGame catches up after a slow
 /// tick a frame may run without being drawn; its end-of-frame step still runs before the next frame.
 /// The play field keeps the camera's view height at any window size (<see cref="WorldView"/>). F11 and Alt+Enter
-/// toggle borderless fullscreen. Focus and minimising are posted to the scene as application notifications.
+/// toggle borderless fullscreen. The window opens with the size, position, fullscreen and display it was closed with
+/// (<see cref="WindowPlacement"/>, in the settings store). Focus and minimising are posted to the scene as application
+/// notifications.
 /// Closing the window, <see cref="Application.Quit"/> or the frame limit end the run; the settings are flushed.
 /// </summary>
 public sealed class WindowHost : Game
@@ -55,6 +57,10 @@ public sealed class WindowHost : Game
     private bool drewFrame;
     private int windowedWidth;
     private int windowedHeight;
+    private Microsoft.Xna.Framework.Point? windowedPosition;
+    private Microsoft.Xna.Framework.Point? pendingPosition;
+    private Microsoft.Xna.Framework.Point? placedAt;
+    private long placedCheckFrame;
 
     /// <param name="scene">The built scene; its input source should be <paramref name="input"/>.</param>
     /// <param name="options">Size, fullscreen, frame limit, screenshot.</param>
@@ -70,23 +76,43 @@ public sealed class WindowHost : Game
         this.fontPath = fontPath;
         this.boldFontPath = boldFontPath;
         registry = DrawRegistry.Of(scene);
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
+        // The window opens as it was last closed (WindowPlacement), fitted to today's displays; --size and
+        // --fullscreen win. SDL knows the displays from here on: the base constructor started it.
+        List<Rectangle> displays = SdlDisplays.Bounds();
+        WindowPlacement start = WindowPlacement.ForStart(WindowPlacement.Load(scene.Settings), options, displays);
+        windowedWidth = start.Width;
+        windowedHeight = start.Height;
         screenshots = options.Screenshots.OrderBy(static r => r.Frame).ToArray();
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = start.Width,
+            PreferredBackBufferHeight = start.Height,
             HardwareModeSwitch = false,
-            IsFullScreen = options.Fullscreen,
+            IsFullScreen = start.Fullscreen,
             SynchronizeWithVerticalRetrace = !unthrottled,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        if (options.Fullscreen)
+        Rectangle? display = start.Display < displays.Count ? displays[start.Display] : null;
+        if (start.X is int x && start.Y is int y)
+        {
+            windowedPosition = new Microsoft.Xna.Framework.Point(x, y);
+        }
+        if (start.Fullscreen)
         {
             DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.PreferredBackBufferWidth = display?.Width ?? mode.Width;
+            graphics.PreferredBackBufferHeight = display?.Height ?? mode.Height;
+            if (display is Rectangle d)
+            {
+                // Borderless fullscreen covers the display the window is on.
+                Window.Position = new Microsoft.Xna.Framework.Point(d.X, d.Y);
+            }
+        }
+        else
+        {
+            // Placed once the window is shown: a window manager places a window it maps by its own rules, and
+            // MonoGame centres the window as it makes the device.
+            pendingPosition = windowedPosition;
         }
         IsFixedTimeStep = !unthrottled;
         TargetElapsedTime = FrameTime;
@@ -113,6 +139,18 @@ public sealed class WindowHost : Game
             // The first cached raster read loads the system's hashing library; that too can happen meanwhile.
             Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
         }
+    }
+
+    /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.</summary>
+    public string? IconPath { get; set; }
+
+    /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
+    /// StartupWMClass finds its windows. Call it first of all in a window run: SDL reads the name once, when its video
+    /// starts, and set later it was found ignored.</summary>
+    public static void UseAppId(string appId)
+    {
+        SdlDisplays.SetHint("SDL_VIDEO_X11_WMCLASS", appId);
+        SdlDisplays.SetHint("SDL_VIDEO_WAYLAND_WMCLASS", appId);
     }
 
     /// <summary>Layers drawn after the scene's own screen layers, in list order. Set-up time.</summary>
@@ -161,6 +199,10 @@ public sealed class WindowHost : Game
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         input?.Attach(Window);
+        if (IconPath != null)
+        {
+            SdlWindowIcon.Set(Window.Handle, IconPath);
+        }
         base.Initialize();
     }
 
@@ -285,6 +327,7 @@ public sealed class WindowHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         exiting = true;
+        RememberPlacement();
         scene.Settings.Flush();
         base.OnExiting(sender, args);
     }
@@ -428,8 +471,40 @@ public sealed class WindowHost : Game
         }
     }
 
+    /// <summary>Stores the window's placement for the next launch (in the settings store's memory; flushed next):
+    /// in fullscreen the windowed size and position it will come back to.</summary>
+    private void RememberPlacement()
+    {
+        bool fullscreen = graphics.IsFullScreen;
+        if (!fullscreen && BackBufferWidth > 0 && BackBufferHeight > 0)
+        {
+            windowedWidth = BackBufferWidth;
+            windowedHeight = BackBufferHeight;
+            windowedPosition = Window.Position;
+        }
+        new WindowPlacement(windowedWidth, windowedHeight, windowedPosition?.X, windowedPosition?.Y, fullscreen,
+            SdlDisplays.DisplayOf(Window.Handle)).Save(scene.Settings);
+    }
+
     private void ApplyWindowChanges()
     {
+        if (pendingPosition is { } remembered)
+        {
+            pendingPosition = null;
+            Window.Position = remembered;
+            placedAt = remembered;
+            placedCheckFrame = FramesRun + 10;
+        }
+        else if (placedAt is { } asked && FramesRun == placedCheckFrame)
+        {
+            // A window manager's frame is not yet known when the window first shows (openbox under X11), so the
+            // first move lands off by its border; asked again once the frame is there, the window comes back exactly.
+            placedAt = null;
+            if (Window.Position != asked)
+            {
+                Window.Position = asked;
+            }
+        }
         if (toggleFullscreen)
         {
             toggleFullscreen = false;
@@ -438,6 +513,7 @@ public sealed class WindowHost : Game
             {
                 windowedWidth = BackBufferWidth;
                 windowedHeight = BackBufferHeight;
+                windowedPosition = Window.Position;
                 DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
@@ -450,6 +526,12 @@ public sealed class WindowHost : Game
                 graphics.PreferredBackBufferHeight = windowedHeight;
             }
             graphics.ApplyChanges();
+            if (!graphics.IsFullScreen && windowedPosition is { } back)
+            {
+                Window.Position = back;
+                placedAt = back;
+                placedCheckFrame = FramesRun + 10;
+            }
             return;
         }
         if (resizePending)

@@ -14,8 +14,9 @@ public sealed class CommandLine
         "  --frames N           quit after N frames\n" +
         "  --data-dir DIR       keep settings, caches and logs under DIR\n" +
         "  --seed N             seed of the course's random draws\n" +
-        "  --size WxH           window size in pixels (default 1280x720)\n" +
-        "  --fullscreen         start in fullscreen\n" +
+        "  --size WxH           window size in pixels (default: as the window was last closed, else 1280x720)\n" +
+        "  --fullscreen         start in fullscreen (default: as the window was last closed)\n" +
+        "  --windowed           start in a window\n" +
         "  --screenshot N:FILE  write frame N as a PNG (window only; may be given more than once)\n" +
         "  --autoplay           a bot plays with the player's own input\n" +
         "  --press-jitter MS    the bot's presses land off by this much (standard deviation, ms)\n" +
@@ -123,7 +124,8 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--headless": cl.Host.Headless = true; break;
-                case "--fullscreen": cl.Host.Fullscreen = true; break;
+                case "--fullscreen": cl.Host.Fullscreen = true; cl.Host.Windowed = false; break;
+                case "--windowed": cl.Host.Windowed = true; cl.Host.Fullscreen = false; break;
                 case "--autoplay": cl.Autoplay = true; break;
                 case "--bench": cl.Bench = true; break;
                 case "--soak": cl.Soak = true; break;
@@ -255,6 +257,7 @@ public sealed class CommandLine
                     }
                     cl.Host.Width = w;
                     cl.Host.Height = h;
+                    cl.Host.SizeGiven = true;
                     break;
                 case "--screenshot":
                     string? shot = Value();

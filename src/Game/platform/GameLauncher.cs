@@ -19,6 +19,10 @@ public static class GameLauncher
 {
     public const string AppFolderName = "valtorin-hop";
 
+    /// <summary>The application's icon, under Assets: the first character's portrait (tools/IconGen makes the package's
+    /// icon files from it too).</summary>
+    public const string IconArt = "Art/Characters/01_Fox/icon.svg";
+
     /// <summary>The exit code of a copy of the game turned away because another copy uses its data folder.</summary>
     public const int DataFolderInUseExitCode = 3;
 
@@ -86,11 +90,18 @@ public static class GameLauncher
             services.UseDesktopConsent(folders.DataPath, cl.ConsentInsideEea);
         }
         int code;
+        // What escapes the frame loop (the engine already catches each component's faults) or ends a worker thread is
+        // reported once, with the settings flushed, and ends the game with CrashGuard.ExitCode.
+        using var crashes = new CrashGuard(app, settings.Flush, Console.Error);
         try
         {
             code = cl.Host.Headless
                 ? HeadlessSession.Run(cl, settings, assets, app, services, startClock)
                 : RunWindow(cl, settings, assets, app, services, folders);
+        }
+        catch (Exception e)
+        {
+            code = crashes.Report(e, "frame loop");
         }
         finally
         {
@@ -133,6 +144,8 @@ public static class GameLauncher
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services,
         DataFolders folders)
     {
+        // First of all: SDL reads the window's class name once, when its video starts.
+        WindowHost.UseAppId(AppFolderName);
         cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
         WindowHost.StartEarly(cl.Host.RasterCacheDir);
         var input = new WindowInputSource();
@@ -153,7 +166,16 @@ public static class GameLauncher
         {
             cl.Host.Frames = WindowBench.DefaultFrames;
         }
-        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced);
+        if (cl.Bench)
+        {
+            // A measurement is made at the size it names (or the default), not wherever the player last left the window.
+            cl.Host.SizeGiven = true;
+            cl.Host.Windowed = !cl.Host.Fullscreen;
+        }
+        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced)
+        {
+            IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", IconArt),
+        };
         AttractMode attract = world.Managers.AddComponent<AttractMode>();
         attract.world = world;
         attract.input = scripted;
@@ -180,6 +202,7 @@ public static class GameLauncher
                 return true;
             };
         }
+        host.AfterFrame = TestFault.Wrap(host.AfterFrame);
         int code = host.RunUntilQuit();
         bench?.Print(Console.Out);
         if (cl.FirstPicture)

@@ -46,7 +46,7 @@ public static class HeadlessSession
         // Without --frames an autoplayed session ends with its first run, when the end menu opens.
         IFrameDriver? bot = cl.Autoplay ? FrameDrivers.Bot(game.World, game.Input, rehearsed, timing) : null;
         using AutoplaySummary? summary = cl.Autoplay ? new AutoplaySummary(game.World) : null;
-        host.Run(cl.Host.Frames, bot == null ? null : _ =>
+        host.Run(cl.Host.Frames, TestFault.Wrap(bot == null ? null : _ =>
         {
             summary!.RecordFrame();
             if (cl.Host.Frames == 0 && summary.RunEnded)
@@ -55,7 +55,7 @@ public static class HeadlessSession
             }
             bot.AfterFrame();
             return true;
-        });
+        }));
         // Frames here outpace real time (600 pass in a fraction of a second), so work the services started at launch,
         // such as the first remote fetch, gets its time to end and deliver before the session closes, within the limit.
         if (!game.Scene.FinishBackgroundWork(ServiceWorkLimit))

@@ -153,4 +153,19 @@ public sealed class CommandLineTests : IDisposable
         string[] left = Directory.GetFileSystemEntries(root, "*", SearchOption.AllDirectories);
         Assert.True(left.SequenceEqual(new[] { Home }), "left behind: " + string.Join(", ", left));
     }
+
+    /// <summary>What the window memory yields to: a size and a window mode asked for; of the two modes the last wins.</summary>
+    [Theory]
+    [InlineData("", false, false, false)]
+    [InlineData("--size 800x600", true, false, false)]
+    [InlineData("--fullscreen", false, true, false)]
+    [InlineData("--fullscreen --windowed", false, false, true)]
+    [InlineData("--windowed --fullscreen --size 640x480", true, true, false)]
+    public void Size_and_window_mode_given_on_the_command_line_are_marked_as_given(string args, bool size, bool fullscreen, bool windowed)
+    {
+        CommandLine cl = CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal((size, fullscreen, windowed), (cl.Host.SizeGiven, cl.Host.Fullscreen, cl.Host.Windowed));
+    }
 }
