@@ -396,6 +396,9 @@ public sealed class WindowHost : Game
 
     private void ApplyWindowChanges()
     {
+        // The settings panel's switch asks through the application, as F11 does through the keys.
+        toggleFullscreen |= scene.App.TakeFullscreenToggle();
+        scene.App.IsFullscreen = graphics.IsFullScreen;
         if (toggleFullscreen)
         {
             toggleFullscreen = false;
@@ -416,6 +419,7 @@ public sealed class WindowHost : Game
                 graphics.PreferredBackBufferHeight = windowedHeight;
             }
             graphics.ApplyChanges();
+            scene.App.IsFullscreen = graphics.IsFullScreen;
             return;
         }
         if (resizePending)
