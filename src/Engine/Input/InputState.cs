@@ -58,36 +58,22 @@ public sealed class InputState
     public bool GetPadButtonUp(PadButton button) => !padHeld[(int)button] && padWasHeld[(int)button];
 
     /// <summary>Any pad button went down this frame.</summary>
-    public bool AnyPadButtonDown
+    public bool AnyPadButtonDown => AnyWentDown(padHeld, padWasHeld);
+
+    private static bool AnyWentDown(bool[] now, bool[] before)
     {
-        get
+        for (int i = 1; i < now.Length; i++)
         {
-            for (int i = 1; i < padHeld.Length; i++)
+            if (now[i] && !before[i])
             {
-                if (padHeld[i] && !padWasHeld[i])
-                {
-                    return true;
-                }
+                return true;
             }
-            return false;
         }
+        return false;
     }
 
     /// <summary>Any key went down this frame.</summary>
-    public bool AnyKeyDown
-    {
-        get
-        {
-            for (int i = 1; i < held.Length; i++)
-            {
-                if (held[i] && !wasHeld[i])
-                {
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
+    public bool AnyKeyDown => AnyWentDown(held, wasHeld);
 
     /// <summary>The horizontal axis, -1 to 1: Left or A against Right or D.</summary>
     public float Horizontal
