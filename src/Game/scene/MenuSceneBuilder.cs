@@ -157,7 +157,7 @@ public static class MenuSceneBuilder
         ui.Label("Heading", panel, "How to play", 64f, Top, new Vector2(0f, -80f), new Vector2(900f, 90f));
         ui.Image("Hand", panel, "Art/UI/tap_hand.svg", new Vector2(0.22f, 0.5f), new Vector2(0f, 10f), new Vector2(260f, 260f));
         ui.Label("Text", panel,
-            "Tap, or press A, D, \u2190 or \u2192, to jump.\nJump again in the air for a double jump.\nGrab ropes, swing, and tap to let go.\nCollect coins, dodge the red things!",
+            "Tap, or press Space, A, D, \u2190 or \u2192, to jump.\nJump again in the air for a double jump.\nGrab ropes, swing, and tap to let go.\nCollect coins, dodge the red things!",
             36f, new Vector2(0.62f, 0.5f), new Vector2(0f, 20f), new Vector2(640f, 320f), bold: false, align: TextAlign.Left);
         s.StartingHelpCloseButton = ui.WideButton("BtnGotIt", panel, "Got it", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 110f),
             start.activatingGame, start.helpButtonClicked, () => start.hidePanel(help));
