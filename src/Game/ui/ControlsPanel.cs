@@ -22,6 +22,9 @@ public sealed class ControlsPanel : Component
         ControlAction.Jump, ControlAction.Pause, ControlAction.Back, ControlAction.MoveUp, ControlAction.Press, ControlAction.Fullscreen,
     };
 
+    // Characters of the keys column that fit at the table's size.
+    private const int LongKeyList = 17;
+
     public ControlBindings? bindings;
     public UiLabel[] keyLabels = Array.Empty<UiLabel>();
     public UiLabel? statusLabel;
@@ -94,7 +97,10 @@ public sealed class ControlsPanel : Component
         }
         for (int i = 0; i < Rows.Length && i < keyLabels.Length; i++)
         {
-            keyLabels[i].Text = KeysText(Rows[i], bindings);
+            string text = KeysText(Rows[i], bindings);
+            keyLabels[i].Text = text;
+            // Up to eight jump keys share the column: a long list is written smaller rather than into the pad column.
+            keyLabels[i].FontSize = text.Length > LongKeyList ? 24f * LongKeyList / text.Length : 24f;
         }
     }
 
