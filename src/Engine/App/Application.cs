@@ -45,6 +45,24 @@ public sealed class Application
     /// <summary>True: the screen never blanks or sleeps while the game runs (the window host keeps it on).</summary>
     public bool ScreenNeverSleeps { get; set; }
 
+    /// <summary>True while the window covers the screen (the window host keeps it current; headless: always false).</summary>
+    public bool IsFullscreen { get; internal set; }
+
+    /// <summary>A switch between the window and fullscreen was asked and the host has not taken it yet.</summary>
+    public bool FullscreenTogglePending { get; private set; }
+
+    /// <summary>Asks the window host to switch between the window and fullscreen before the next frame, as F11 does.
+    /// Headless there is no window and nothing changes.</summary>
+    public void ToggleFullscreen() => FullscreenTogglePending = true;
+
+    /// <summary>The host takes a pending switch (once) and reports the window's state after it.</summary>
+    internal bool TakeFullscreenToggle()
+    {
+        bool pending = FullscreenTogglePending;
+        FullscreenTogglePending = false;
+        return pending;
+    }
+
     /// <summary>Asks the host to end the game after this frame; the host flushes the settings first.</summary>
     public void Quit() => quitRequested = true;
 

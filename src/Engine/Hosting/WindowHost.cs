@@ -505,6 +505,9 @@ public sealed class WindowHost : Game
                 Window.Position = asked;
             }
         }
+        // The settings panel's switch asks through the application, as F11 does through the keys.
+        toggleFullscreen |= scene.App.TakeFullscreenToggle();
+        scene.App.IsFullscreen = graphics.IsFullScreen;
         if (toggleFullscreen)
         {
             toggleFullscreen = false;
@@ -532,6 +535,7 @@ public sealed class WindowHost : Game
                 placedAt = back;
                 placedCheckFrame = FramesRun + 10;
             }
+            scene.App.IsFullscreen = graphics.IsFullScreen;
             return;
         }
         if (resizePending)

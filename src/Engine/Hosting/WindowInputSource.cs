@@ -15,7 +15,8 @@ namespace Valtorin.Engine.Hosting;
 /// (<see cref="MouseTouchTracker"/>), its presses from an SDL event watch (<see cref="SdlMouseButtonWatch"/>), or
 /// sampled once a frame where SDL cannot be reached; real touches, when MonoGame reports a touch panel, follow with
 /// ids from 1. Positions are play-field pixels from the bottom-left, y up, and the input's screen size is the play
-/// field's. Sampling allocates nothing.
+/// field's. Gamepads (any SDL knows, through MonoGame's GamePad) are polled once a frame, every connected one
+/// merged into one pad's buttons (<see cref="WindowPadMap"/>). Sampling allocates nothing.
 /// </summary>
 public sealed class WindowInputSource : IInputSource
 {
@@ -86,7 +87,35 @@ public sealed class WindowInputSource : IInputSource
         if (window != null)
         {
             SampleTouchPanel(state, field);
+            SamplePads(state);
         }
+    }
+
+    private static void SamplePads(InputState state)
+    {
+        bool connected = false;
+        for (int b = 1; b < (int)PadButton.Count; b++)
+        {
+            state.SetPadButton((PadButton)b, false);
+        }
+        for (int i = 0; i < WindowPadMap.PadsPolled; i++)
+        {
+            // GamePadState is a struct: polling allocates nothing.
+            GamePadState pad = GamePad.GetState(i);
+            if (!pad.IsConnected)
+            {
+                continue;
+            }
+            connected = true;
+            for (int b = 1; b < (int)PadButton.Count; b++)
+            {
+                if (pad.IsButtonDown(WindowPadMap.Xna((PadButton)b)))
+                {
+                    state.SetPadButton((PadButton)b, true);
+                }
+            }
+        }
+        state.PadConnected = connected;
     }
 
     /// <summary>A key went down or up (the window's key events; a key that repeats reports down again).</summary>

@@ -3,36 +3,35 @@ using System.Numerics;
 namespace Valtorin.Engine.Input;
 
 /// <summary>
-/// Input from code: tests, the bot and the fuzzer queue presses and taps for the coming frames.
-/// A press holds its key for one frame and releases it the next.
+/// Input from code: tests, the bot and the fuzzer queue presses and taps for the coming frames, of keys and of
+/// gamepad buttons alike. A press holds its key or button for one frame and releases it the next. A pad button
+/// pressed here also marks a pad as connected.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly List<Key> pressNext = new();
-    private readonly List<Key> releaseNext = new();
-    private readonly List<Key> holding = new();
+    private readonly List<Control> pressNext = new();
+    private readonly List<Control> releaseNext = new();
+    private readonly List<Control> holding = new();
     private readonly List<Vector2> tapsNext = new();
     private readonly List<(int Id, Vector2 At)> tapEnds = new();
     private int nextTouchId = 100;
+    private bool padUsed;
 
     public IInputSource? Inner { get; set; }
 
     /// <summary>The key goes down at the next frame and up at the one after.</summary>
-    public void Press(Key key) => pressNext.Add(key);
+    public void Press(Key key) => pressNext.Add(new Control(key, PadButton.None));
 
-    public void Hold(Key key)
-    {
-        if (!holding.Contains(key))
-        {
-            holding.Add(key);
-        }
-    }
+    /// <summary>The pad button goes down at the next frame and up at the one after.</summary>
+    public void Press(PadButton button) => pressNext.Add(new Control(Key.None, button));
 
-    public void Release(Key key)
-    {
-        holding.Remove(key);
-        releaseNext.Add(key);
-    }
+    public void Hold(Key key) => Hold(new Control(key, PadButton.None));
+
+    public void Hold(PadButton button) => Hold(new Control(Key.None, button));
+
+    public void Release(Key key) => Release(new Control(key, PadButton.None));
+
+    public void Release(PadButton button) => Release(new Control(Key.None, button));
 
     /// <summary>A touch begins at the next frame at this pixel position (y from the bottom edge) and ends the frame after.</summary>
     public void Tap(float x, float y) => tapsNext.Add(new Vector2(x, y));
@@ -42,19 +41,23 @@ public sealed class ScriptedInput : IInputSource
         Inner?.Sample(state);
         for (int i = 0; i < releaseNext.Count; i++)
         {
-            state.SetKey(releaseNext[i], false);
+            Set(state, releaseNext[i], false);
         }
         releaseNext.Clear();
         for (int i = 0; i < holding.Count; i++)
         {
-            state.SetKey(holding[i], true);
+            Set(state, holding[i], true);
         }
         for (int i = 0; i < pressNext.Count; i++)
         {
-            state.SetKey(pressNext[i], true);
+            Set(state, pressNext[i], true);
             releaseNext.Add(pressNext[i]);
         }
         pressNext.Clear();
+        if (padUsed)
+        {
+            state.PadConnected = true;
+        }
         // A tap keeps its id from its beginning to its end, as a finger does.
         for (int i = 0; i < tapEnds.Count; i++)
         {
@@ -69,4 +72,34 @@ public sealed class ScriptedInput : IInputSource
         }
         tapsNext.Clear();
     }
+
+    private void Hold(Control c)
+    {
+        if (!holding.Contains(c))
+        {
+            holding.Add(c);
+        }
+    }
+
+    private void Release(Control c)
+    {
+        holding.Remove(c);
+        releaseNext.Add(c);
+    }
+
+    private void Set(InputState state, Control c, bool down)
+    {
+        if (c.Pad != PadButton.None)
+        {
+            padUsed = true;
+            state.SetPadButton(c.Pad, down);
+        }
+        else
+        {
+            state.SetKey(c.Key, down);
+        }
+    }
+
+    /// <summary>A key or a pad button (the other one None).</summary>
+    private readonly record struct Control(Key Key, PadButton Pad);
 }

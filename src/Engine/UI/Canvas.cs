@@ -44,6 +44,18 @@ public sealed class Canvas : Component
     /// <summary>Catch every touch on the screen while shown, even where no element is.</summary>
     public bool BlocksClicksBelow { get; set; }
 
+    /// <summary>Keys and a pad walk this canvas's buttons while it is the topmost shown canvas that takes the focus,
+    /// as they do on every canvas that <see cref="BlocksClicksBelow"/> (<see cref="UiFocus"/>). For menus that let
+    /// touches through (a title screen).</summary>
+    public bool Navigable { get; set; }
+
+    /// <summary>The button focused first when the canvas takes the focus (else its first button), and the one
+    /// <see cref="UiCommand.PressDefault"/> presses while no canvas holds the focus (a HUD's pause button).</summary>
+    public UiButton? DefaultButton { get; set; }
+
+    /// <summary>Whether the canvas takes the focus when it is the topmost such.</summary>
+    public bool TakesFocus => BlocksClicksBelow || Navigable;
+
     /// <summary>Screen pixels per reference pixel, at the size of the last pass.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 

@@ -24,6 +24,9 @@ public sealed class UiButton : Component
     /// <summary>False: touches on the button are caught but do nothing, and it shows <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False: keys and pads skip it (<see cref="UiFocus"/>); touches still reach it.</summary>
+    public bool Focusable { get; set; } = true;
+
     public ButtonTransition Transition { get; set; } = ButtonTransition.ColorTint;
 
     /// <summary>The graphic that shows the button's state; defaults to the graphic on its own object.</summary>

@@ -9,7 +9,7 @@ namespace Valtorin.Engine.UI;
 /// The scene's interface: the list of shown canvases, the routing of touches (<see cref="UiInput"/>) and the drawing.
 /// One per scene, on a hidden holder object made by <see cref="Of"/> the first time a canvas is shown; it adds
 /// itself to the scene's screen layers (<see cref="DrawRegistry.AddScreenLayer"/>, order 0) when created.
-/// <para>Frame: clicks are delivered at this component's per-frame step; <see cref="Draw"/> runs at the frame's
+/// <para>Frame: clicks, then the focus's presses (<see cref="UiFocus"/>), are delivered at this component's per-frame step; <see cref="Draw"/> runs at the frame's
 /// drawing step, after the world, and draws the canvases in sort order. Neither allocates.</para>
 /// </summary>
 public sealed class UiSystem : Component, IScreenLayer
@@ -23,9 +23,13 @@ public sealed class UiSystem : Component, IScreenLayer
     public UiSystem()
     {
         UiInput = new UiInput(this);
+        Focus = new UiFocus(this);
     }
 
     public UiInput UiInput { get; }
+
+    /// <summary>Keys and pads walking the interface: the focus, its bindings, its ring.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Shown canvases in drawing order (lowest sort order first). Read-only.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -70,6 +74,10 @@ public sealed class UiSystem : Component, IScreenLayer
             try
             {
                 DrawCanvas(c, drawer, everything: false);
+                if (c == Focus.LastOwner)
+                {
+                    Focus.DrawRing(drawer);
+                }
             }
             catch (Exception e)
             {
@@ -183,7 +191,11 @@ public sealed class UiSystem : Component, IScreenLayer
 
     protected internal override void OnDestroy() => DrawRegistry.Of(Scene).RemoveScreenLayer(this);
 
-    protected internal override void OnUpdate() => UiInput.Deliver();
+    protected internal override void OnUpdate()
+    {
+        UiInput.Deliver();
+        Focus.Deliver();
+    }
 
     /// <summary>One object of a top-down pass: its rect from the parent's frame, its canvas group, its graphics,
     /// its grid, then its shown children in order (with <paramref name="everything"/>, all children, every look of

@@ -3,7 +3,7 @@ using Valtorin.Engine.Input;
 namespace Valtorin.Platform;
 
 /// <summary>Sits between the window's input and the scripted input, and tells whether a person pressed a key
-/// or touched the screen this frame (the bot's own presses come after it and are not seen).</summary>
+/// pressed a pad button or touched the screen this frame (the bot's own presses come after it and are not seen).</summary>
 public sealed class RealInputWatch : IInputSource
 {
     public IInputSource? Inner { get; set; }
@@ -18,6 +18,6 @@ public sealed class RealInputWatch : IInputSource
         {
             touched |= state.GetTouch(i).Phase == TouchPhase.Began;
         }
-        ActiveThisFrame = touched || state.AnyKeyDown;
+        ActiveThisFrame = touched || state.AnyKeyDown || state.AnyPadButtonDown;
     }
 }

@@ -1,16 +1,34 @@
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
+using Valtorin.Engine.UI;
 
 namespace Valtorin;
 
-/// <summary>Turns keys and touches into jump requests: A, D, Left, Right always; touches below the top sixth once Play was pressed.</summary>
+/// <summary>Turns keys, the pad and touches into jump requests: the jump keys (A, D, Left, Right always; Space, W
+/// and Up while no menu holds the focus, see <see cref="ControlBindings"/>) and the pad's A during play; touches
+/// below the top sixth once Play was pressed.</summary>
 public sealed class InputManager : Component
 {
-    protected override void OnStart() => Input.MultiTouchEnabled = true;
+    /// <summary>The key and pad table; the scene gives the one the settings panel edits (else the stored keys).</summary>
+    public ControlBindings? bindings;
+
+    protected override void OnStart()
+    {
+        Input.MultiTouchEnabled = true;
+        bindings ??= new ControlBindings(Settings);
+    }
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.Right))
+        ControlBindings b = bindings ??= new ControlBindings(Settings);
+        UiFocus focus = UiSystem.Of(Scene).Focus;
+        bool jump = ControlBindings.Jumps(ControlBindings.JumpPadButton, focus) && Input.GetPadButtonDown(ControlBindings.JumpPadButton);
+        IReadOnlyList<Key> keys = b.JumpKeys;
+        for (int i = 0; i < keys.Count && !jump; i++)
+        {
+            jump = Input.GetKeyDown(keys[i]) && b.Jumps(keys[i], focus);
+        }
+        if (jump)
         {
             PlayerManager.Instance.JumpRight();
         }

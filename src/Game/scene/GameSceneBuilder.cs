@@ -217,7 +217,10 @@ public static class GameSceneBuilder
         m.AddComponent<CloudsControl>();
         w.Managers = m;
 
-        s.CreateObject("InputManager").AddComponent<InputManager>();
+        SceneObject input = s.CreateObject("InputManager");
+        w.Controls = new ControlBindings(s.Settings);
+        input.AddComponent<InputManager>().bindings = w.Controls;
+        input.AddComponent<MenuFocus>();
     }
 
     /// <summary>The service components, each on its own object: a second copy of one removes its whole object.</summary>

@@ -40,6 +40,9 @@ public sealed class GameWorld
 
     public MenuScreens Screens { get; set; } = null!;
 
+    /// <summary>The key and pad table (jump keys as the player set them).</summary>
+    public ControlBindings Controls { get; set; } = null!;
+
     public PrivacyPolicy Privacy { get; set; } = null!;
 
     public GDPRScript Consent { get; set; } = null!;

@@ -71,11 +71,15 @@ public static class MenuSceneBuilder
         SceneObject title = ui.Canvas("MainUI", 10);
         // The logo card above the title is drawn in the world, which keeps its share of the view's height at any
         // shape; the title screen follows the height too, so the two keep their places from 4:3 to 21:9.
-        title.GetComponent<Canvas>()!.MatchWidthOrHeight = 1f;
+        Canvas titleCanvas = title.GetComponent<Canvas>()!;
+        titleCanvas.MatchWidthOrHeight = 1f;
+        // Touches pass the title's empty places, yet keys and a pad walk its buttons.
+        titleCanvas.Navigable = true;
         s.MainUI = title;
         ui.Label("Title", title, GameTitle, 96f, Top, new Vector2(0f, -430f), new Vector2(1200f, 130f));
         s.PlayButton = ui.WideButton("BtnPlayStart", title, "Play", "Art/UI/icon_play.svg", Centre, new Vector2(0f, -130f),
             start.playButtonClicked, menu.Tutorial);
+        titleCanvas.DefaultButton = s.PlayButton;
         // A gentle, endless pulse that invites the first tap; the menus replay it at every new run.
         ClipPlayer pulse = s.PlayButton.SceneObject.AddComponent<ClipPlayer>();
         pulse.UseUnscaledTime = true;
@@ -97,22 +101,55 @@ public static class MenuSceneBuilder
 
         SceneObject settings = ui.Canvas("SettingPanel", 15, blocksBelow: true);
         ui.DimLayer(settings);
-        SceneObject panel = ui.Panel("Panel", settings, new Vector2(920f, 700f));
-        ui.Label("Heading", panel, "Settings", 64f, Top, new Vector2(0f, -80f), new Vector2(700f, 90f));
-        UiButton soundBtn = ui.RoundButton("BtnSound", panel, "Art/UI/icon_sound_on.svg", Centre, new Vector2(-110f, 110f), menu.BtnSound);
-        UiButton musicBtn = ui.RoundButton("BtnMusic", panel, "Art/UI/icon_music_on.svg", Centre, new Vector2(110f, 110f), menu.BtnMusic);
+        // Two halves: the switches and pages on the left, the keys and pad buttons on the right. The panel fits the
+        // narrowest supported window (4:3: 1663 reference pixels wide) and the lowest (21:9: 943 high).
+        SceneObject panel = ui.Panel("Panel", settings, new Vector2(1600f, 800f));
+        const float left = -330f;
+        ui.Label("Heading", panel, "Settings", 64f, Top, new Vector2(left, -80f), new Vector2(700f, 90f));
+        UiButton soundBtn = ui.RoundButton("BtnSound", panel, "Art/UI/icon_sound_on.svg", Centre, new Vector2(left - 110f, 170f), menu.BtnSound);
+        UiButton musicBtn = ui.RoundButton("BtnMusic", panel, "Art/UI/icon_music_on.svg", Centre, new Vector2(left + 110f, 170f), menu.BtnMusic);
         menu.sound = soundBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
         menu.music = musicBtn.SceneObject.Transform.FindChild("Icon")!.SceneObject.GetComponent<UiImage>();
-        ui.WideButton("BtnTerms", panel, "Terms", "Art/UI/icon_document.svg", Centre, new Vector2(-220f, -35f), () => start.TermsAndPolicy(1));
-        ui.WideButton("BtnPrivacy", panel, "Privacy", "Art/UI/icon_document.svg", Centre, new Vector2(220f, -35f), () => start.TermsAndPolicy(2));
+        ControlsPanel controls = settings.AddComponent<ControlsPanel>();
+        controls.bindings = w.Controls;
+        UiButton fullscreen = ui.TextButton("BtnFullscreen", panel, ControlsPanel.GoFullscreen, 40f, Centre, new Vector2(left, 25f),
+            new Vector2(420f, 110f), controls.BtnFullscreen);
+        controls.fullscreenLabel = fullscreen.SceneObject.Transform.FindChild("Label")!.SceneObject.GetComponent<UiLabel>();
+        ui.WideButton("BtnTerms", panel, "Terms", "Art/UI/icon_document.svg", Centre, new Vector2(left - 225f, -115f), () => start.TermsAndPolicy(1));
+        ui.WideButton("BtnPrivacy", panel, "Privacy", "Art/UI/icon_document.svg", Centre, new Vector2(left + 225f, -115f), () => start.TermsAndPolicy(2));
         // The game's pages on a social network and a microblogging service.
         FacebookAndTwitter social = settings.AddComponent<FacebookAndTwitter>();
         w.Social = social;
-        ui.WideButton("BtnSocial", panel, "Community", "Art/UI/icon_characters.svg", Centre, new Vector2(-220f, -175f), social.FacebookLike);
-        ui.WideButton("BtnMicroblog", panel, "News", "Art/UI/icon_mail.svg", Centre, new Vector2(220f, -175f), social.Twitter);
+        ui.WideButton("BtnSocial", panel, "Community", "Art/UI/icon_characters.svg", Centre, new Vector2(left - 225f, -255f), social.FacebookLike);
+        ui.WideButton("BtnMicroblog", panel, "News", "Art/UI/icon_mail.svg", Centre, new Vector2(left + 225f, -255f), social.Twitter);
+        BuildControls(ui, panel, controls);
         ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-30f, -30f), start.CloseSetting);
         settings.SetActive(false);
         s.SettingPanel = settings;
+    }
+
+    /// <summary>The right half of the settings panel: what each key and pad button does, and the jump keys' buttons.</summary>
+    private static void BuildControls(UiKit ui, SceneObject panel, ControlsPanel controls)
+    {
+        const float x = 465f;
+        ui.Label("ControlsHeading", panel, "Controls", 56f, Top, new Vector2(x - 40f, -85f), new Vector2(500f, 80f));
+        ui.Label("KeysCaption", panel, "Keys", 24f, Centre, new Vector2(435f, 245f), new Vector2(230f, 44f), bold: false, align: TextAlign.Left);
+        ui.Label("PadCaption", panel, "Gamepad", 24f, Centre, new Vector2(675f, 245f), new Vector2(240f, 44f), bold: false, align: TextAlign.Left);
+        ControlAction[] rows = ControlsPanel.Rows;
+        controls.keyLabels = new UiLabel[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 190f - i * 58f;
+            ui.Label("Action" + i, panel, ControlsPanel.RowName(rows[i]), 24f, Centre, new Vector2(235f, y), new Vector2(160f, 50f), align: TextAlign.Left);
+            controls.keyLabels[i] = ui.Label("Keys" + i, panel, "", 24f, Centre, new Vector2(435f, y), new Vector2(230f, 50f), bold: false, align: TextAlign.Left);
+            ui.Label("Pad" + i, panel, ControlsPanel.PadText(rows[i]), 24f, Centre, new Vector2(675f, y), new Vector2(240f, 50f), bold: false, align: TextAlign.Left);
+        }
+        controls.statusLabel = ui.Label("Status", panel, "", 28f, Centre, new Vector2(x, -170f), new Vector2(620f, 50f), bold: false);
+        ui.TextButton("BtnJumpKeys", panel, "Change jump keys", 36f, Centre, new Vector2(x - 95f, -265f), new Vector2(430f, 110f),
+            controls.BtnChangeJumpKeys);
+        ui.TextButton("BtnResetKeys", panel, "Reset", 36f, Centre, new Vector2(x + 215f, -265f), new Vector2(170f, 110f),
+            controls.BtnResetKeys);
+        controls.ShowKeys();
     }
 
     private static void BuildHelp(UiKit ui, MenuScreens s, PlayButtonScript start)
@@ -123,7 +160,7 @@ public static class MenuSceneBuilder
         ui.Label("Heading", panel, "How to play", 64f, Top, new Vector2(0f, -80f), new Vector2(900f, 90f));
         ui.Image("Hand", panel, "Art/UI/tap_hand.svg", new Vector2(0.22f, 0.5f), new Vector2(0f, 10f), new Vector2(260f, 260f));
         ui.Label("Text", panel,
-            "Tap, or press A, D, \u2190 or \u2192, to jump.\nJump again in the air for a double jump.\nGrab ropes, swing, and tap to let go.\nCollect coins, dodge the red things!",
+            "Tap, or press Space, A, D, \u2190 or \u2192, to jump.\nJump again in the air for a double jump.\nGrab ropes, swing, and tap to let go.\nCollect coins, dodge the red things!",
             36f, new Vector2(0.62f, 0.5f), new Vector2(0f, 20f), new Vector2(640f, 320f), bold: false, align: TextAlign.Left);
         s.StartingHelpCloseButton = ui.WideButton("BtnGotIt", panel, "Got it", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 110f),
             start.activatingGame, start.helpButtonClicked, () => start.hidePanel(help));
@@ -152,6 +189,8 @@ public static class MenuSceneBuilder
         s.Coins = ui.Label("TextCoins", coinPill, "0", 56f, Centre, new Vector2(40f, 4f), new Vector2(240f, 100f), UiKit.TextLight);
 
         s.PauseButton = ui.RoundButton("BtnPause", hud, "Art/UI/icon_pause.svg", TopRight, new Vector2(-110f, -100f), menu.BtnPaused);
+        // During play no menu holds the focus: Enter and the pad's Start press pause, the jump keys jump.
+        hud.GetComponent<Canvas>()!.DefaultButton = s.PauseButton;
 
         menu.textScore = s.Distance.SceneObject;
         menu.textCoins = s.Coins.SceneObject;

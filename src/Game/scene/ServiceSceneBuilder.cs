@@ -84,6 +84,8 @@ public static class ServiceSceneBuilder
         ui.WideButton("BtnTerms", panel, "Terms", "Art/UI/icon_document.svg", Centre, new Vector2(-230f, -60f), () => privacy.OpenTermsAndPolicy(1));
         ui.WideButton("BtnPrivacy", panel, "Privacy", "Art/UI/icon_document.svg", Centre, new Vector2(230f, -60f), () => privacy.OpenTermsAndPolicy(2));
         s.AcceptButton = ui.WideButton("BtnAccept", panel, "Accept", "Art/UI/icon_play.svg", Bottom, new Vector2(0f, 110f), privacy.playButton);
+        // Keys and a pad start on Accept, the answer a player came for; the pages are a step away.
+        canvas.GetComponent<Canvas>()!.DefaultButton = s.AcceptButton;
         s.PrivacyPolicyPanel = canvas;
         return privacy;
     }

@@ -3,7 +3,7 @@ using Valtorin.Engine.Input;
 
 namespace Valtorin;
 
-/// <summary>Drives the tutorial overlay's "tap to continue": the first key or touch of the run hides it.</summary>
+/// <summary>Drives the tutorial overlay's "tap to continue": the first key, pad button or touch of the run hides it.</summary>
 public sealed class TapToContinue : Component
 {
     public MenuManager? menu;
@@ -19,7 +19,7 @@ public sealed class TapToContinue : Component
         {
             touched |= Input.GetTouch(i).Phase == TouchPhase.Began;
         }
-        if (touched || Input.AnyKeyDown)
+        if (touched || Input.AnyKeyDown || Input.AnyPadButtonDown)
         {
             menu.TextTapToContinueHide();
         }

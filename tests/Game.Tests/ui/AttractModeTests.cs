@@ -71,7 +71,7 @@ public class AttractModeTests
     }
 
     /// <summary>
-    /// However the demonstration is ended (a key or a click) and whatever it was doing (pressing Play a moment ago,
+    /// However the demonstration is ended (a key, a pad button or a click) and whatever it was doing (pressing Play a moment ago,
     /// playing, or dying, with the end menu a second away), the title afterwards looks as it did before it: the
     /// player stands on its ground, and nothing the demonstration set going lands on the title later.
     /// </summary>
@@ -82,6 +82,9 @@ public class AttractModeTests
     [InlineData("click", "pressing Play")]
     [InlineData("click", "playing")]
     [InlineData("click", "dying")]
+    [InlineData("enter", "playing")]
+    [InlineData("pad start", "playing")]
+    [InlineData("pad start", "pressing Play")]
     public void When_the_demo_ends_the_title_looks_as_it_did_before(string ending, string moment)
     {
         (GameFixture g, AttractMode attract, ScriptedInput person) = Make();
@@ -113,6 +116,15 @@ public class AttractModeTests
             if (ending == "key")
             {
                 person.Press(Key.Space);
+            }
+            else if (ending == "enter")
+            {
+                // Enter, which in play presses pause, ends the demonstration and pauses nothing.
+                person.Press(Key.Enter);
+            }
+            else if (ending == "pad start")
+            {
+                person.Press(PadButton.Start);
             }
             else
             {
