@@ -123,7 +123,7 @@ public static class MenuSceneBuilder
         ui.WideButton("BtnSocial", panel, "Community", "Art/UI/icon_characters.svg", Centre, new Vector2(left - 225f, -255f), social.FacebookLike);
         ui.WideButton("BtnMicroblog", panel, "News", "Art/UI/icon_mail.svg", Centre, new Vector2(left + 225f, -255f), social.Twitter);
         BuildControls(ui, panel, controls);
-        ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-30f, -30f), start.CloseSetting);
+        ui.RoundButton("BtnClose", panel, "Art/UI/icon_close.svg", TopRight, new Vector2(-62f, -62f), start.CloseSetting);
         settings.SetActive(false);
         s.SettingPanel = settings;
     }
