@@ -3,6 +3,7 @@ using Valtorin.Engine.Core;
 using Valtorin.Engine.Input;
 using Valtorin.Engine.Net;
 using Valtorin.Engine.UI;
+using Valtorin.Platform.Diagnostics;
 using Valtorin.Scenes;
 
 namespace Valtorin.Game.Tests.Ui;
@@ -240,6 +241,27 @@ public sealed class BackKeyTests : IDisposable
         Back();
         S.QuitDialog.Buttons[0].Click();
         Assert.True(f.Scene.App.IsQuitRequested);
+    }
+
+    /// <summary>The soak's driver presses Escape on the title; its quit dialog must never end a measured game.</summary>
+    [Fact]
+    public void The_random_driver_answers_the_quit_dialog_Stay()
+    {
+        var driver = new RandomDriver(f.World, f.Input, seed: 5, RandomDriver.Style.Chaos);
+        int closes = 0;
+        for (int i = 0; i < 3000 && closes < 3; i++)
+        {
+            if (S.MainUI.ActiveInHierarchy && !S.QuitDialog.SceneObject.ActiveSelf)
+            {
+                Back();
+            }
+            bool open = S.QuitDialog.SceneObject.ActiveSelf;
+            driver.AfterFrame();
+            f.Step();
+            closes += open && !S.QuitDialog.SceneObject.ActiveSelf ? 1 : 0;
+            Assert.False(f.Scene.App.IsQuitRequested, $"quit at frame {i}");
+        }
+        Assert.Equal(3, closes);
     }
 
     [Fact]
