@@ -46,6 +46,9 @@ public sealed class EscapeEvents : Component
 
     /// <summary>The screens over the menus, topmost first, with the control Back presses on each; a missing or
     /// hidden control means Back waits (an overlay, an ad card before its close button shows).</summary>
+    /// <summary>While the game plays itself, a key only stops the demonstration: Back waits.</summary>
+    public AttractMode? attract;
+
     public SceneObject[] overScreens = Array.Empty<SceneObject>();
     public UiButton?[] overScreenCloseButtons = Array.Empty<UiButton?>();
 
@@ -53,7 +56,8 @@ public sealed class EscapeEvents : Component
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        // This step runs before the demonstration's own, which the same key stops.
+        if (Input.GetKeyDown(Key.Escape) && (attract == null || !attract.Attracting))
         {
             Back();
         }
