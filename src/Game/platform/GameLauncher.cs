@@ -181,6 +181,7 @@ public static class GameLauncher
         attract.input = scripted;
         attract.watch = watch;
         attract.Enabled = !cl.Autoplay;
+        world.Screens.BackKey.attract = attract;
         WindowBench? bench = cl.Bench ? new WindowBench() : null;
         double firstPictureMs = 0;
         host.FirstPicture = () =>

@@ -7,6 +7,9 @@ namespace Valtorin.Scenes;
 /// </summary>
 public static class CanvasOrders
 {
+    /// <summary>The Back key's quit dialog: over every menu and the dying overlay (40), under the start-up panels, the
+    /// loading overlays and the ads, which a return to the game may put over it.</summary>
+    public const int QuitDialog = 41;
     public const int PrivacyPolicy = 42;
     public const int LoadingPanel = 43;
     public const int ConsentForm = 74;

@@ -48,6 +48,7 @@ public static class GameSceneBuilder
         AdsSceneBuilder.Build(w, services);
         ServiceSceneBuilder.Build(w);
         CharactersSceneBuilder.Build(w);
+        BackKeySceneBuilder.Build(w);
         return w;
     }
 

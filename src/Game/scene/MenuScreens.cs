@@ -66,19 +66,7 @@ public sealed class MenuScreens
     public List<ModalDialog> Dialogs { get; } = new();
 
     /// <summary>The open dialog drawn on top, or null. No allocation.</summary>
-    public ModalDialog? TopDialog()
-    {
-        ModalDialog? top = null;
-        for (int i = 0; i < Dialogs.Count; i++)
-        {
-            ModalDialog d = Dialogs[i];
-            if (d.SceneObject.ActiveInHierarchy && (top == null || d.Order > top.Order))
-            {
-                top = d;
-            }
-        }
-        return top;
-    }
+    public ModalDialog? TopDialog() => ModalDialog.Topmost(Dialogs);
 
     /// <summary>The topmost start-up screen and, for <see cref="StartUpScreen.Dialog"/>, the dialog. No allocation.</summary>
     public StartUpScreen CurrentStartUp(out ModalDialog? dialog)
@@ -101,5 +89,9 @@ public sealed class MenuScreens
     }
 
     public StreamVideo PromoVideo { get; set; } = null!;
+
+    /// <summary>The Back key's quit dialog on the title screen (Quit, Stay), and the Back key itself.</summary>
+    public ModalDialog QuitDialog { get; set; } = null!;
+    public EscapeEvents BackKey { get; set; } = null!;
     public UiButton PromoVideoButton { get; set; } = null!;
 }

@@ -42,7 +42,26 @@ public sealed class ModalDialog : Component, IChoicePrompt
     /// <summary>The answer the bot gives, as a player who wants to get on would.</summary>
     public UiButton BotAnswer { get; set; } = null!;
 
+    /// <summary>The answer the Back key gives (its "no"); without one, the close button.</summary>
+    public UiButton? BackAnswer { get; set; }
+
     public bool IsOpen => SceneObject.ActiveSelf;
+
+    /// <summary>The open dialog of <paramref name="dialogs"/> drawn on top, <paramref name="except"/> aside, or null.
+    /// No allocation.</summary>
+    public static ModalDialog? Topmost(List<ModalDialog> dialogs, ModalDialog? except = null)
+    {
+        ModalDialog? top = null;
+        for (int i = 0; i < dialogs.Count; i++)
+        {
+            ModalDialog d = dialogs[i];
+            if (d != except && d.SceneObject.ActiveInHierarchy && (top == null || d.Order > top.Order))
+            {
+                top = d;
+            }
+        }
+        return top;
+    }
 
     public void Ask(Action<int> onAnswer)
     {

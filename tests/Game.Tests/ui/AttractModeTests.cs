@@ -37,6 +37,7 @@ public class AttractModeTests
         attract.world = g.World;
         attract.input = g.Input;
         attract.watch = watch;
+        g.World.Screens.BackKey.attract = attract;
         g.PastStartUp();
         g.Step(2);
         return (g, attract, person);
@@ -85,6 +86,8 @@ public class AttractModeTests
     [InlineData("enter", "playing")]
     [InlineData("pad start", "playing")]
     [InlineData("pad start", "pressing Play")]
+    [InlineData("Back key", "playing")]
+    [InlineData("Back key", "pressing Play")]
     public void When_the_demo_ends_the_title_looks_as_it_did_before(string ending, string moment)
     {
         (GameFixture g, AttractMode attract, ScriptedInput person) = Make();
@@ -92,6 +95,11 @@ public class AttractModeTests
         {
             TitleLook before = Look(g);
             Assert.True(before.PlayerShown, "the title shows the player at launch");
+            if (ending == "Back key")
+            {
+                // Past the first-run help, so the demonstration's Play leaves the title up for a moment.
+                g.Settings.SetInt("StartingHelp", 1);
+            }
 
             g.StepUntil(() => attract.Attracting, 60 * 21, "the demo starting");
             switch (moment)
@@ -113,9 +121,10 @@ public class AttractModeTests
                     break;
             }
 
-            if (ending == "key")
+            if (ending is "key" or "Back key")
             {
-                person.Press(Key.Space);
+                // The Back key only stops the demonstration: no pause, no Home, no quit dialog.
+                person.Press(ending == "key" ? Key.Space : Key.Escape);
             }
             else if (ending == "enter")
             {
@@ -134,6 +143,7 @@ public class AttractModeTests
             g.Step(2);
             Assert.False(attract.Attracting);
             Assert.Equal(before, Look(g));
+            Assert.False(g.World.Screens.QuitDialog.SceneObject.ActiveSelf);
 
             g.Step(60 * 3);
             Assert.Equal(before, Look(g));

@@ -9,8 +9,8 @@ namespace Valtorin.Platform.Diagnostics;
 /// <summary>
 /// Plays with random input. In the <see cref="Style.Player"/> style it does what a careless player does: taps to
 /// jump at random moments, presses Play, and Play again or Revive on the end menu. <see cref="Style.Chaos"/> adds
-/// what players and the system do at bad moments: taps and stray keys anywhere but on the title screen (whose
-/// Quit, or a Back key, would end the game), held arrows, pause, resume and Home at random, Home and Revive on
+/// what players and the system do at bad moments: taps and stray keys anywhere but on the title screen and its quit
+/// dialog (whose Quit would end the game; there only the Back key, and the dialog is answered Stay), held arrows, pause, resume and Home at random, Home and Revive on
 /// the end menu, focus and background notifications (paired and stray), and the window minimised and restored. Ads are closed
 /// once their close button shows. Buttons are pressed only while shown and
 /// interactable, as a finger would. Same seed, same presses. Allocates nothing in steady play.
@@ -225,6 +225,10 @@ public sealed class RandomDriver : IFrameDriver
     {
         switch (s.CurrentStartUp(out ModalDialog? dialog))
         {
+            case StartUpScreen.Dialog when dialog == s.QuitDialog:
+                // Stay: a Quit would end the measured game unseen.
+                Press(dialog!.BotAnswer);
+                break;
             case StartUpScreen.Dialog:
                 UiButton? close = dialog!.CloseButton;
                 bool closable = close != null && close.SceneObject.ActiveInHierarchy;
@@ -256,7 +260,9 @@ public sealed class RandomDriver : IFrameDriver
     private void Chaos(MenuScreens s, Screen now)
     {
         Scene scene = world.Scene;
-        if (now != Screen.Title && rng.Next(30) == 0)
+        // The title and the quit dialog over it hold a Quit; there a stray tap or key could end the game.
+        bool quitInReach = now == Screen.Title || s.QuitDialog.SceneObject.ActiveInHierarchy;
+        if (!quitInReach && rng.Next(30) == 0)
         {
             input.Tap(rng.Next(scene.Input.ScreenWidth), rng.Next(scene.Input.ScreenHeight));
             Taps++;
@@ -266,10 +272,10 @@ public sealed class RandomDriver : IFrameDriver
                 Taps++;
             }
         }
-        // Not on the title: a Back key there may end the game.
-        if (now != Screen.Title && rng.Next(150) == 0)
+        // Where a Quit is in reach only the Back key: it opens or closes the quit dialog, which the driver answers Stay.
+        if (rng.Next(150) == 0)
         {
-            input.Press(StrayKeys[rng.Next(StrayKeys.Length)]);
+            input.Press(quitInReach ? Key.Escape : StrayKeys[rng.Next(StrayKeys.Length)]);
             Keys++;
         }
         if (held == Key.None && rng.Next(600) == 0)
