@@ -53,9 +53,8 @@ public sealed class AppOpenAds : Component, IResumeFocusHandler
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.Scene == Scene && !Scene.IsClosed)
+        if (!ServiceInstance.TryClaim(ref instance, this))
         {
-            Scene.Destroy(SceneObject);
             return;
         }
         if (!Settings.HasKey(APP_RESUME_STATUS_PREFS))
@@ -63,8 +62,6 @@ public sealed class AppOpenAds : Component, IResumeFocusHandler
             Settings.SetInt(APP_RESUME_STATUS_PREFS, 1);
         }
         adRequestStatus = AdRequestStatus.OnStart;
-        instance = this;
-        SceneObject.MarkSurviveSceneLoads();
         ads?.Initialize();
     }
 

@@ -1,3 +1,4 @@
+using Valtorin;
 using System.Globalization;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
@@ -64,13 +65,10 @@ public sealed class FirebaseController : Component, IBackgroundWork
     {
         Log.Info("------firebasae---Awkaw--");
         // Another scene's instance (a rehearsal's, a test's) is no rival: only a second copy in this scene is.
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.Scene == Scene)
+        if (!ServiceInstance.TryClaim(ref instance, this))
         {
-            Scene.Destroy(SceneObject);
             return;
         }
-        instance = this;
-        SceneObject.MarkSurviveSceneLoads();
     }
 
     protected override void OnStart()

@@ -1,3 +1,4 @@
+using Valtorin;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
 using Valtorin.Platform;
@@ -70,13 +71,10 @@ public sealed class InterstitialAds : Component
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.Scene == Scene && !Scene.IsClosed)
+        if (!ServiceInstance.TryClaim(ref instance, this))
         {
-            Scene.Destroy(SceneObject);
             return;
         }
-        instance = this;
-        SceneObject.MarkSurviveSceneLoads();
         adRequestStatus = AdRequestStatus.OnStart;
     }
 

@@ -1,3 +1,4 @@
+using Valtorin;
 using System.Collections;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
@@ -76,14 +77,11 @@ public sealed class LaunchAds : Component
     protected override void OnCreate()
     {
         // A second controller in the same scene gives way; one left over from a closed scene does not count.
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.Scene == Scene && !Scene.IsClosed)
+        if (!ServiceInstance.TryClaim(ref instance, this))
         {
-            Scene.Destroy(SceneObject);
             return;
         }
         Scene.App.ScreenNeverSleeps = true;
-        instance = this;
-        SceneObject.MarkSurviveSceneLoads();
         if (!Settings.HasKey(LAUNCH_STATUS_PREFS))
         {
             Settings.SetInt(LAUNCH_STATUS_PREFS, 1);

@@ -1,3 +1,4 @@
+using Valtorin;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Logging;
 using Valtorin.Platform;
@@ -29,13 +30,10 @@ public sealed class GameEvents : Component
     protected override void OnCreate()
     {
         // Another scene's instance (a rehearsal's, a test's) is no rival: only a second copy in this scene is.
-        if (instance != null && instance != this && !instance.IsDestroyed && instance.Scene == Scene)
+        if (!ServiceInstance.TryClaim(ref instance, this))
         {
-            Scene.Destroy(SceneObject);
             return;
         }
-        instance = this;
-        SceneObject.MarkSurviveSceneLoads();
         remoteConfig.CheckAndFixDependenciesAsync().ContinueWith(DependenciesChecked, TaskScheduler.Default);
     }
 
