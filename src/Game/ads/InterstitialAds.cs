@@ -176,10 +176,13 @@ public sealed class InterstitialAds : Component
 
     private static readonly AdRequest EmptyRequest = new();
 
-    private void OnPaid(AdValue adValue)
+    private void OnPaid(AdValue adValue) =>
+        LogPaid(line, adValue, interstitial?.GetResponseInfo().GetMediationAdapterClassName() ?? "");
+
+    /// <summary>The two lines of an interstitial's paid event; the launch interstitial writes the same.</summary>
+    internal static void LogPaid(LogLine line, AdValue adValue, string adapter)
     {
         line.Clear().Append("Interstitial ad paid ").Append(adValue.Value).Append(" ").Append(adValue.CurrencyCode).Append(".").Info();
-        string adapter = interstitial?.GetResponseInfo().GetMediationAdapterClassName() ?? "";
         line.Clear().Append("HandleAdPaidEvent received with ad value (in micros):").Append(adValue.Value)
             .Append(", precision: ").Append(PrecisionName(adValue.Precision)).Append(", currency:").Append(adValue.CurrencyCode)
             .Append("from ad network adapter").Append(adapter).Info();

@@ -56,6 +56,7 @@ public sealed class LaunchAds : Component
     // One real second, kept so that the countdown's loop allocates nothing.
     private readonly WaitRealSeconds oneRealSecond = Wait.RealSeconds(1f);
     private readonly CancellationTokenSource requests = new();
+    private readonly LogLine paidLine = new();
     private Action<bool>? onConnectivity;
     private bool subscribed;
 
@@ -245,12 +246,7 @@ public sealed class LaunchAds : Component
     public void RegisterEventHandlers(IInterstitialAd interstitialAd)
     {
         interstitialAd.OnAdPaid += adValue =>
-        {
-            PrintStatus(string.Format("Interstitial ad paid {0} {1}.", adValue.Value, adValue.CurrencyCode));
-            string adapter = interstitial?.GetResponseInfo().GetMediationAdapterClassName() ?? "";
-            PrintStatus(string.Format("HandleAdPaidEvent received with ad value (in micros):{0}, precision: {1}, currency:{2}from ad network adapter{3}",
-                adValue.Value, adValue.Precision.ToString(), adValue.CurrencyCode, adapter));
-        };
+            InterstitialAds.LogPaid(paidLine, adValue, interstitial?.GetResponseInfo().GetMediationAdapterClassName() ?? "");
         interstitialAd.OnAdImpressionRecorded += () => PrintStatus("Interstitial ad recorded an impression.");
         interstitialAd.OnAdClicked += () => PrintStatus("Interstitial ad was clicked.");
         interstitialAd.OnAdFullScreenContentOpened += () => PrintStatus("Interstitial ad full screen content opened.");
