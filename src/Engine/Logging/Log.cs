@@ -74,7 +74,12 @@ public static class Log
         }
         head.CopyTo(joined);
         tail.CopyTo(joined.AsSpan(head.Length));
-        ReadOnlySpan<char> line = joined.AsSpan(0, length);
+        WriteSpan(level, joined.AsSpan(0, length));
+    }
+
+    /// <summary>Called under the gate.</summary>
+    private static void WriteSpan(LogLevel level, ReadOnlySpan<char> line)
+    {
         foreach (ILogSink s in sinks)
         {
             try
@@ -93,7 +98,7 @@ public static class Log
     {
         lock (Gate)
         {
-            WriteJoined(level, line, ReadOnlySpan<char>.Empty);
+            WriteSpan(level, line); // already whole: no need to join it in the log's buffer
         }
     }
 

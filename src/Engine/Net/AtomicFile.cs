@@ -18,11 +18,7 @@ public static class AtomicFile
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> and leaves the file as it was on refusal.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null)
-        {
-            Directory.CreateDirectory(folder);
-        }
+        CreateFolderOf(path);
         // One writer for whole files: the settings' writer also syncs the folder after the rename.
         AtomicFileWriter.WriteAllBytes(path, bytes);
     }
@@ -30,11 +26,7 @@ public static class AtomicFile
     /// <summary>Creates the target's folder and returns a temporary name for it (see <see cref="Commit"/>).</summary>
     public static string Begin(string path)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null)
-        {
-            Directory.CreateDirectory(folder);
-        }
+        CreateFolderOf(path);
         return TempPathFor(path);
     }
 
@@ -45,6 +37,15 @@ public static class AtomicFile
         written.Flush(flushToDisk: true);
         written.Dispose();
         File.Move(temp, path, overwrite: true);
+    }
+
+    private static void CreateFolderOf(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+        }
     }
 
     /// <summary>Deletes a temporary file left by a failed write; a failure to delete is ignored.</summary>

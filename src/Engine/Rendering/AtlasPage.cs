@@ -26,17 +26,6 @@ internal sealed class AtlasPage : IDisposable
 
     public Texture2D Texture { get; }
 
-    /// <summary>Places a raster of premultiplied RGBA pixels; false when the page is full.</summary>
-    public bool TryAdd(byte[] pixels, int width, int height, out XnaRectangle source)
-    {
-        if (!TryReserve(width, height, out source))
-        {
-            return false;
-        }
-        Fill(source, pixels);
-        return true;
-    }
-
     /// <summary>Sets aside room for a raster of this size, whose pixels come later through <see cref="Fill"/>
     /// (before anything drawn from it is submitted); false when the page is full.</summary>
     public bool TryReserve(int width, int height, out XnaRectangle source)

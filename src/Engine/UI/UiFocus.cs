@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Drawing;
 using System.Numerics;
 using Valtorin.Engine.Core;
@@ -109,7 +110,7 @@ public sealed class UiFocus
     public void Focus(UiButton button)
     {
         Route();
-        if (owner != null && IsFocusable(button) && IsUnder(button, owner))
+        if (owner != null && IsFocusableIn(button, owner))
         {
             focused = button;
         }
@@ -141,7 +142,7 @@ public sealed class UiFocus
     /// owner's canvas).</summary>
     internal void DrawRing(IScreenDrawer drawer)
     {
-        if (!RingShown || owner == null || focused == null || !IsFocusable(focused) || !IsUnder(focused, owner))
+        if (!RingShown || owner == null || !IsFocusableIn(focused, owner))
         {
             return;
         }
@@ -200,10 +201,10 @@ public sealed class UiFocus
             owner = top;
             focused = null;
         }
-        if (owner != null && (focused == null || !IsFocusable(focused) || !IsUnder(focused, owner)))
+        if (owner != null && !IsFocusableIn(focused, owner))
         {
             UiButton? d = owner.DefaultButton;
-            focused = d != null && IsFocusable(d) && IsUnder(d, owner) ? d : First(owner.SceneObject);
+            focused = IsFocusableIn(d, owner) ? d : First(owner.SceneObject);
         }
         UiCommand command = CommandThisFrame(input);
         if (command == UiCommand.None)
@@ -310,7 +311,7 @@ public sealed class UiFocus
         {
             Canvas c = canvases[i];
             UiButton? d = c.DefaultButton;
-            if (c.IsRoot && c.IsActiveAndEnabled && d != null && IsFocusable(d) && IsUnder(d, c))
+            if (c.IsRoot && c.IsActiveAndEnabled && IsFocusableIn(d, c))
             {
                 return d;
             }
@@ -337,6 +338,9 @@ public sealed class UiFocus
         return true;
     }
 
+    private static bool IsFocusableIn([NotNullWhen(true)] UiButton? b, Canvas canvas) =>
+        b != null && IsFocusable(b) && IsUnder(b, canvas);
+
     private static bool IsUnder(UiButton b, Canvas canvas)
     {
         for (Transform? t = b.Transform; t != null; t = t.Parent)
@@ -361,8 +365,7 @@ public sealed class UiFocus
     private static UiButton Step(SceneObject root, UiButton from, int direction)
     {
         UiButton? first = null;
-        int count = Walk(root, ref first, null, 0, out _);
-        Walk(root, ref first, from, 0, out int at);
+        int count = Walk(root, ref first, from, 0, out int at);
         if (count == 0 || at < 0)
         {
             return from;
