@@ -174,58 +174,34 @@ class Block:
             ],
         })
 
-    def saw_slide(self, x, y, dx, dy, smooth=1.0, back_first=False, sound=True):
-        """A saw sliding from (x, y) to (x + dx, y + dy) and back; it turns by its height, so dy > 0.1."""
-        assert dy > 0.1
+    def _saw(self, x, y, mover, limits, smooth, back_first, sound):
+        """A saw moved by the given component; limits are its xLimit / yLimit fields, in the order it lists them."""
+        fields = dict(limits, smoothTime=smooth, currentDirection="ToStart" if back_first else "ToEnd")
         o = {
             "name": self.uid("EnemySaw"),
             "pos": [r(x), r(y)],
             "sprite": "Art/Hazards/saw.svg",
             "layer": HAZARDS,
             "circle": {"radius": 0.36, "trigger": True},
-            "components": [
-                {"type": "MoveX", "fields": {"xLimit": dx, "yLimit": dy, "smoothTime": smooth,
-                                             "currentDirection": "ToStart" if back_first else "ToEnd"}},
-            ],
+            "components": [{"type": mover, "fields": fields}],
         }
         if sound:
             o["audio"] = {"clip": "Sounds/loop_saw.wav", "loop": True, "playOnEnable": True}
         return self.add(o)
+
+    def saw_slide(self, x, y, dx, dy, smooth=1.0, back_first=False, sound=True):
+        """A saw sliding from (x, y) to (x + dx, y + dy) and back; it turns by its height, so dy > 0.1."""
+        assert dy > 0.1
+        return self._saw(x, y, "MoveX", {"xLimit": dx, "yLimit": dy}, smooth, back_first, sound)
 
     def saw_roll(self, x, y, dx, smooth=1.0, back_first=False, sound=True):
         """A saw rolling along a stone from x to x + dx and back. It moves as a bird flies (turning by its x), so it
         runs the whole way; a sliding saw turns by its height and, with little rise, turns half-way."""
-        o = {
-            "name": self.uid("EnemySaw"),
-            "pos": [r(x), r(y)],
-            "sprite": "Art/Hazards/saw.svg",
-            "layer": HAZARDS,
-            "circle": {"radius": 0.36, "trigger": True},
-            "components": [
-                {"type": "Bird", "fields": {"xLimit": dx, "smoothTime": smooth,
-                                            "currentDirection": "ToStart" if back_first else "ToEnd"}},
-            ],
-        }
-        if sound:
-            o["audio"] = {"clip": "Sounds/loop_saw.wav", "loop": True, "playOnEnable": True}
-        return self.add(o)
+        return self._saw(x, y, "Bird", {"xLimit": dx}, smooth, back_first, sound)
 
     def saw_lift(self, x, y, dy, smooth=1.0, back_first=False, sound=True):
         """A saw going up from (x, y) by dy and down again."""
-        o = {
-            "name": self.uid("EnemySaw"),
-            "pos": [r(x), r(y)],
-            "sprite": "Art/Hazards/saw.svg",
-            "layer": HAZARDS,
-            "circle": {"radius": 0.36, "trigger": True},
-            "components": [
-                {"type": "MoveY", "fields": {"yLimit": dy, "smoothTime": smooth,
-                                             "currentDirection": "ToStart" if back_first else "ToEnd"}},
-            ],
-        }
-        if sound:
-            o["audio"] = {"clip": "Sounds/loop_saw.wav", "loop": True, "playOnEnable": True}
-        return self.add(o)
+        return self._saw(x, y, "MoveY", {"yLimit": dy}, smooth, back_first, sound)
 
     def spikes(self, x, top, lift=0.0, smooth=1.0, back_first=False):
         """Spikes standing on a stone top; with lift they rise and sink."""

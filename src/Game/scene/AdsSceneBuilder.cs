@@ -4,6 +4,7 @@ using Valtorin.Engine.Logging;
 using Valtorin.Engine.Rendering;
 using Valtorin.Engine.UI;
 using Valtorin.Platform;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -19,10 +20,6 @@ public static class AdsSceneBuilder
     public const int LoadingCanvasOrder = 45;
     public const int HouseAdOrder = 70;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Color4 Backdrop = new(0.16f, 0.13f, 0.22f, 0.88f);
 
     public static void Build(GameWorld w, ServiceSet services)

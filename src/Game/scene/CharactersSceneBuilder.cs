@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Rendering;
 using Valtorin.Engine.UI;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -23,10 +24,6 @@ public static class CharactersSceneBuilder
     {
         Color4.FromBytes(0xff, 0xd3, 0x8a), Color4.FromBytes(0xff, 0xff, 0xff), Color4.FromBytes(0xc8, 0xf5, 0xa0),
     };
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     public static void Build(GameWorld w)
     {

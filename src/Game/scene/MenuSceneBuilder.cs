@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Rendering;
 using Valtorin.Engine.UI;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -9,14 +10,6 @@ namespace Valtorin.Scenes;
 /// panel, and binds every control to its handler.</summary>
 public static class MenuSceneBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-
     public const string GameTitle = "Valtorin Hop";
 
     public static MenuScreens Build(GameWorld w)

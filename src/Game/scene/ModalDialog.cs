@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.UI;
 using Valtorin.Platform;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -17,10 +18,6 @@ public sealed class ModalDialog : Component, IChoicePrompt
 {
     /// <summary>The answer of the close button.</summary>
     public const int Closed = -1;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private Action<int>? answered;
     private float shownFor;

@@ -3,6 +3,7 @@ using Valtorin.Engine.Core;
 using Valtorin.Engine.Rendering;
 using Valtorin.Engine.UI;
 using Valtorin.Engine.Video;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -20,10 +21,6 @@ public static class PromoVideoSceneBuilder
 
     /// <summary>The video area in reference pixels; the decoded picture has the same aspect.</summary>
     public static readonly Vector2 VideoSize = new(800f, 450f);
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     public static StreamVideo Build(GameWorld w, UiKit ui, MenuScreens s)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.UI;
 using Valtorin.Platform;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -13,10 +14,6 @@ public static class RatingSceneBuilder
     public const int SheetOrder = 37;
 
     public const string PackageName = "com.valtorin.hop";
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     /// <summary>Puts Rate and Feedback on the rating prompt's panel; <see cref="SendMail"/> sits on an object of its
     /// own, so the prompt's hiding does not stop the review flow.</summary>

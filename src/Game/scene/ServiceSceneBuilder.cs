@@ -3,6 +3,7 @@ using Valtorin.Engine.Core;
 using Valtorin.Engine.Rendering;
 using Valtorin.Engine.UI;
 using Valtorin.Platform;
+using static Valtorin.Scenes.UiKit;
 
 namespace Valtorin.Scenes;
 
@@ -15,10 +16,6 @@ namespace Valtorin.Scenes;
 /// </summary>
 public static class ServiceSceneBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-
     /// <summary>The dialogs fit the narrowest window (4:3 leaves about 1660 reference pixels across and the widest
     /// about 940 down).</summary>
     private static readonly Vector2 DialogSize = new(1360f, 580f);

@@ -12,6 +12,15 @@ public sealed class UiKit
     public static readonly Color4 TextLight = Color4.FromBytes(0xff, 0xfb, 0xf2);
     public static readonly Color4 Dim = new(0.12f, 0.08f, 0.16f, 0.55f);
 
+    // Anchors in a parent, shared by the builders.
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
     private readonly GameWorld w;
 
     public UiKit(GameWorld world)

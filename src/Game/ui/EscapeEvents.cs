@@ -44,11 +44,11 @@ public sealed class EscapeEvents : Component
     /// <summary>The scene's dialogs; the open one drawn on top answers its <see cref="ModalDialog.BackAnswer"/>.</summary>
     public List<ModalDialog>? dialogs;
 
-    /// <summary>The screens over the menus, topmost first, with the control Back presses on each; a missing or
-    /// hidden control means Back waits (an overlay, an ad card before its close button shows).</summary>
     /// <summary>While the game plays itself, a key only stops the demonstration: Back waits.</summary>
     public AttractMode? attract;
 
+    /// <summary>The screens over the menus, topmost first, with the control Back presses on each; a missing or
+    /// hidden control means Back waits (an overlay, an ad card before its close button shows).</summary>
     public SceneObject[] overScreens = Array.Empty<SceneObject>();
     public UiButton?[] overScreenCloseButtons = Array.Empty<UiButton?>();
 
