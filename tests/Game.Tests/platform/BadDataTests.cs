@@ -295,7 +295,7 @@ public sealed class BadDataTests : IDisposable
         }
 
         // After each rename onto settings.json: the data folder opened, then that descriptor synced.
-        string[] calls = File.ReadAllLines(trace);
+        string[] calls = JoinInterrupted(File.ReadAllLines(trace));
         int renames = 0;
         for (int i = 0; i < calls.Length; i++)
         {
@@ -330,6 +330,34 @@ public sealed class BadDataTests : IDisposable
             Assert.True(synced, $"the save at line {i + 1} of the trace was not followed by a sync of {dir}");
         }
         Assert.True(renames >= 2, $"{renames} saves seen"); // the run start and the quit
+    }
+
+    /// <summary>strace -f splits a call that another thread interrupts into "… &lt;unfinished ...&gt;" and, later,
+    /// "PID &lt;... name resumed&gt; …"; each such pair is put back together on the first line, so every call reads whole
+    /// (a busy machine interleaves threads often).</summary>
+    private static string[] JoinInterrupted(string[] lines)
+    {
+        var whole = new List<string>(lines.Length);
+        var open = new Dictionary<string, int>();
+        foreach (string line in lines)
+        {
+            string pid = line.Split(' ')[0];
+            int resumed = line.IndexOf(" resumed>", StringComparison.Ordinal);
+            if (line.Contains(" <... ", StringComparison.Ordinal) && resumed >= 0 && open.Remove(pid, out int at))
+            {
+                whole[at] += line[(resumed + " resumed>".Length)..];
+                continue;
+            }
+            const string Unfinished = " <unfinished ...>";
+            if (line.EndsWith(Unfinished, StringComparison.Ordinal))
+            {
+                open[pid] = whole.Count;
+                whole.Add(line[..^Unfinished.Length]);
+                continue;
+            }
+            whole.Add(line);
+        }
+        return whole.ToArray();
     }
 
     /// <summary>The game saves at every run start; the soak starts runs many times a second. Killed at random
