@@ -93,6 +93,9 @@ public abstract class Component
 
     internal bool HasUpdate { get; set; }
 
+    /// <summary>In the scene's list of updaters whose per-frame step runs.</summary>
+    internal bool InRunningList { get; set; }
+
     internal int CreationIndex { get; set; }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -119,6 +122,10 @@ public abstract class Component
     /// otherwise make (physics bodies and fixtures, room in the lists they join); see <see cref="Scene.Prepare"/>.
     /// Runs after the creation steps and must have no effect that play can see.</summary>
     internal virtual void OnPrepare() { }
+
+    /// <summary>Engine hook, at once: its object was shown, or it or another component of its object enabled, so
+    /// the next activation point will look at it.</summary>
+    internal virtual void OnActivationQueued() { }
 
     protected internal virtual void OnStart() { }
 
@@ -159,6 +166,7 @@ public abstract class Component
         copy.EnableCalled = false;
         copy.Started = false;
         copy.StartQueued = false;
+        copy.InRunningList = false;
         return copy;
     }
 

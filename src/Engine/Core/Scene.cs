@@ -26,6 +26,10 @@ public sealed class Scene
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
     private readonly List<Component> updaters = new();
+    // The updaters whose per-frame step runs (started and enabled on a shown object), in creation order. Most
+    // updaters of a course sit in hidden pooled blocks; walking only these keeps the frame's work, and the memory
+    // it reads, to what is in play.
+    private readonly List<Component> running = new();
     private readonly List<SceneObject> pendingActivation = new();
     private readonly List<Component> pendingStart = new();
     private readonly ConcurrentQueue<AppNotification> notifications = new();
@@ -328,12 +332,23 @@ public sealed class Scene
         if (c.HasUpdate)
         {
             updaters.Add(c);
+            // Room for every updater to run at once, made while objects are made rather than when they are shown.
+            running.EnsureCapacity(updaters.Count);
         }
     }
 
     internal void QueueActivation(SceneObject o)
     {
-        if (!o.IsTemplate && !pendingActivation.Contains(o))
+        if (o.IsTemplate)
+        {
+            return;
+        }
+        List<Component> list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].OnActivationQueued();
+        }
+        if (!pendingActivation.Contains(o))
         {
             pendingActivation.Add(o);
         }
@@ -394,6 +409,7 @@ public sealed class Scene
             {
                 Log.Exception(e, c, "OnStart");
             }
+            EnrollIfRunning(c);
         }
         pendingStart.Clear();
     }
@@ -420,6 +436,7 @@ public sealed class Scene
                 {
                     Log.Exception(e, c, "OnEnable");
                 }
+                EnrollIfRunning(c);
             }
             if (!c.Started && !c.StartQueued && c.Enabled)
             {
@@ -427,6 +444,20 @@ public sealed class Scene
                 pendingStart.Add(c);
             }
         }
+    }
+
+    /// <summary>Puts a component whose per-frame step now runs in the running list, in creation order. Called only
+    /// from the activation point (its enable and start steps), never during the walk of <see cref="RunUpdates"/>.
+    /// One that stopped running stays listed until the walk drops it, so one disabled and enabled again between two
+    /// walks keeps its place.</summary>
+    private void EnrollIfRunning(Component c)
+    {
+        if (c.InRunningList || !c.HasUpdate || !c.Started || !c.EnableCalled || c.IsDestroyed)
+        {
+            return;
+        }
+        c.InRunningList = true;
+        OrderedInsert.Into(running, c, static r => r.CreationIndex);
     }
 
     /// <summary>The creation step, once in a component's life.</summary>
@@ -514,14 +545,18 @@ public sealed class Scene
 
     private void RunUpdates()
     {
-        // Components added during the walk have not started yet, so they are skipped by the flag test.
-        for (int i = 0; i < updaters.Count; i++)
+        // Only the activation point adds to the list, so it does not grow during the walk. One that stopped running
+        // (disabled, hidden or destroyed, perhaps by an earlier step in this walk) is dropped as the walk meets it.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
         {
-            Component c = updaters[i];
-            if (!c.Started || !c.EnableCalled || c.IsDestroyed)
+            Component c = running[i];
+            if (!c.EnableCalled || c.IsDestroyed)
             {
+                c.InRunningList = false;
                 continue;
             }
+            running[kept++] = c;
             try
             {
                 c.OnUpdate();
@@ -530,6 +565,10 @@ public sealed class Scene
             {
                 Log.Exception(e, c, "OnUpdate");
             }
+        }
+        if (kept < running.Count)
+        {
+            running.RemoveRange(kept, running.Count - kept);
         }
     }
 
@@ -557,6 +596,7 @@ public sealed class Scene
         needsCompaction = false;
         components.RemoveAll(static c => c.IsDestroyed);
         updaters.RemoveAll(static c => c.IsDestroyed);
+        running.RemoveAll(static c => c.IsDestroyed);
         objects.RemoveAll(static o => o.IsDestroyed);
     }
 }

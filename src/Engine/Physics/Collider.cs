@@ -93,6 +93,9 @@ public abstract class Collider : Component
     /// would have given it.</summary>
     internal bool Enlisted { get; set; }
 
+    /// <summary>In the list of colliders the physics step looks at: shown and enabled, or switched on still.</summary>
+    internal bool Watched { get; set; }
+
     /// <summary>The rigid body whose Aether body holds the fixtures; null for an own static body.</summary>
     internal RigidBody? Host { get; set; }
 
@@ -141,7 +144,9 @@ public abstract class Collider : Component
 
     internal sealed override void OnPrepare() => Scene.Physics.Prepare(this);
 
-    protected internal sealed override void OnDisable() => Interrupted = true;
+    protected internal sealed override void OnDisable() => Scene.Physics.Interrupt(this);
+
+    internal sealed override void OnActivationQueued() => Scene.Physics.Watch(this);
 
     protected internal sealed override void OnDestroy() => Scene.Physics.Unregister(this);
 
@@ -151,6 +156,7 @@ public abstract class Collider : Component
         PhysicsId = 0;
         Registered = false;
         Enlisted = false;
+        Watched = false;
         Host = null;
         OwnBody = null;
         Fixtures = new List<Fixture>();

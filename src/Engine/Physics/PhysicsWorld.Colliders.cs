@@ -12,21 +12,22 @@ public sealed partial class PhysicsWorld
 {
     private void SyncColliders()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < watched.Count; i++)
         {
-            Collider c = colliders[i];
-            bool active = c.IsActiveAndEnabled;
-            RigidBody? host = null;
-            if (active)
+            Collider c = watched[i];
+            if (!c.IsActiveAndEnabled)
             {
-                host = ResolveHost(c);
-                if (host != null && (host.Body == null || !host.Body.Enabled))
-                {
-                    active = false;
-                }
+                // Hidden or disabled: switched off, then left alone until it is shown or enabled again.
+                SetLive(c, false);
+                c.Watched = false;
+                continue;
             }
-            if (!active)
+            watched[kept++] = c;
+            RigidBody? host = ResolveHost(c);
+            if (host != null && (host.Body == null || !host.Body.Enabled))
             {
+                // Its body is off (a rigid body disabled on a shown object): it stays watched for its return.
                 SetLive(c, false);
                 continue;
             }
@@ -43,6 +44,10 @@ public sealed partial class PhysicsWorld
             {
                 PushOwnBody(c);
             }
+        }
+        if (kept < watched.Count)
+        {
+            watched.RemoveRange(kept, watched.Count - kept);
         }
     }
 

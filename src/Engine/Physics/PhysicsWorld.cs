@@ -37,7 +37,13 @@ public sealed partial class PhysicsWorld
     private readonly World world;
     private readonly ABody anchor;
     private readonly List<RigidBody> bodies = new(64);
-    private readonly List<Collider> colliders = new(128);
+    // The colliders the step looks at, in id order: those shown and enabled, and those hidden or disabled since
+    // the last step (to be switched off). A pooled block's hidden colliders stay out of it, so the step's work, and
+    // the memory it reads, is what is in play rather than what the pools hold.
+    private readonly List<Collider> watched = new(128);
+    // Colliders and bodies disabled or hidden since the last step (see Collider.Interrupted).
+    private readonly List<Collider> interruptedColliders = new(128);
+    private readonly List<RigidBody> interruptedBodies = new(64);
     private readonly List<ABody> touched = new(64);
     private readonly List<Shape> shapes = new(8);
     private readonly ContactDispatcher contacts = new();
@@ -45,6 +51,7 @@ public sealed partial class PhysicsWorld
     private int nextColliderId = 1;
     private int waitingBodies;
     private int waitingColliders;
+    private int enlistedColliders;
     private int rigidBodyStamp;
     private bool needsNewContacts;
     private bool hasReleased;
@@ -179,6 +186,7 @@ public sealed partial class PhysicsWorld
             waitingBodies++;
             bodies.EnsureCapacity(bodies.Count + waitingBodies);
         }
+        interruptedBodies.EnsureCapacity(bodies.Count + waitingBodies);
     }
 
     /// <summary>The first enable step of a body registered while hidden puts it in the step's list.</summary>
@@ -216,15 +224,16 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.Registered = true;
+        // Room for every collider in the lists now, so that no showing grows them.
+        watched.EnsureCapacity(enlistedColliders + waitingColliders + 1);
+        interruptedColliders.EnsureCapacity(enlistedColliders + waitingColliders + 1);
         if (c.SceneObject.ActiveInHierarchy)
         {
             EnlistNow(c);
         }
         else
         {
-            // Readied while hidden: the list makes room for it now, so that its showing does not grow the list.
             waitingColliders++;
-            colliders.EnsureCapacity(colliders.Count + waitingColliders);
         }
     }
 
@@ -245,7 +254,40 @@ public sealed partial class PhysicsWorld
     {
         c.Enlisted = true;
         c.PhysicsId = nextColliderId++;
-        colliders.Add(c);
+        enlistedColliders++;
+        // The newest id: its place in the id-ordered watch list is the end.
+        c.Watched = true;
+        watched.Add(c);
+    }
+
+    /// <summary>A collider's object was shown or the collider enabled: the step looks at it again from the next
+    /// step on. Never called while the step runs (no user code runs then).</summary>
+    internal void Watch(Collider c)
+    {
+        if (!c.Registered || !c.Enlisted || c.Watched)
+        {
+            return;
+        }
+        c.Watched = true;
+        OrderedInsert.Into(watched, c, static w => w.PhysicsId);
+    }
+
+    internal void Interrupt(Collider c)
+    {
+        if (!c.Interrupted)
+        {
+            c.Interrupted = true;
+            interruptedColliders.Add(c);
+        }
+    }
+
+    internal void Interrupt(RigidBody rb)
+    {
+        if (!rb.Interrupted)
+        {
+            rb.Interrupted = true;
+            interruptedBodies.Add(rb);
+        }
     }
 
     /// <summary>Makes a hidden rigid body's Aether body, disabled (see <see cref="Scene.Prepare"/>); it is
@@ -288,7 +330,11 @@ public sealed partial class PhysicsWorld
             c.OwnBody = null;
         }
         c.Host = null;
-        if (!c.Enlisted)
+        if (c.Enlisted)
+        {
+            enlistedColliders--;
+        }
+        else
         {
             waitingColliders--;
         }
@@ -340,7 +386,14 @@ public sealed partial class PhysicsWorld
     {
         hasReleased = false;
         bodies.RemoveAll(static b => !b.Registered);
-        colliders.RemoveAll(static c => !c.Registered);
+        for (int i = watched.Count - 1; i >= 0; i--)
+        {
+            if (!watched[i].Registered)
+            {
+                watched[i].Watched = false;
+                watched.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>Wakes what moved and what it touches: Aether does not test a sleeping body against a static
@@ -372,13 +425,15 @@ public sealed partial class PhysicsWorld
 
     private void ClearInterruptions()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < interruptedColliders.Count; i++)
         {
-            colliders[i].Interrupted = false;
+            interruptedColliders[i].Interrupted = false;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        interruptedColliders.Clear();
+        for (int i = 0; i < interruptedBodies.Count; i++)
         {
-            bodies[i].Interrupted = false;
+            interruptedBodies[i].Interrupted = false;
         }
+        interruptedBodies.Clear();
     }
 }

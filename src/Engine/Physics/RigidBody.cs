@@ -190,7 +190,7 @@ public sealed class RigidBody : Component
 
     internal override void OnPrepare() => Scene.Physics.Prepare(this);
 
-    protected internal override void OnDisable() => Interrupted = true;
+    protected internal override void OnDisable() => Scene.Physics.Interrupt(this);
 
     protected internal override void OnDestroy() => Scene.Physics.Unregister(this);
 

@@ -1,0 +1,25 @@
+namespace Valtorin.Engine.Core;
+
+/// <summary>Puts an item into a list kept in ascending order of a key, after any equal keys.</summary>
+internal static class OrderedInsert
+{
+    /// <param name="keyOf">A static lambda, so that no delegate is made per call.</param>
+    public static void Into<T>(List<T> list, T item, Func<T, int> keyOf)
+    {
+        int key = keyOf(item);
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (keyOf(list[mid]) <= key)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        list.Insert(lo, item);
+    }
+}
