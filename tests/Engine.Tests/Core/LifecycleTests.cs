@@ -154,6 +154,61 @@ public class LifecycleTests
 
     private interface IMarked { }
 
+    [Fact]
+    public void Per_frame_steps_keep_creation_order_whatever_order_objects_are_shown_and_enabled_in()
+    {
+        (Scene scene, List<string> ev) = NewScene();
+        var r = new Recorder[4];
+        for (int i = 0; i < r.Length; i++)
+        {
+            r[i] = scene.CreateObject(((char)('a' + i)).ToString()).AddComponent<Recorder>();
+            r[i].Events = ev;
+        }
+        scene.Step();
+        r[1].SceneObject.SetActive(false);
+        r[3].SceneObject.SetActive(false);
+        r[2].Enabled = false;
+        scene.Step();
+        ev.Clear();
+
+        r[3].SceneObject.SetActive(true);
+        r[2].Enabled = true;
+        r[1].SceneObject.SetActive(true);
+        scene.Step();
+
+        Assert.Equal(new[] { "a:update", "b:update", "c:update", "d:update" }, ev.Where(e => e.EndsWith(":update")));
+    }
+
+    [Fact]
+    public void A_component_hidden_by_an_earlier_per_frame_step_skips_that_frame_and_returns_in_its_place()
+    {
+        (Scene scene, List<string> ev) = NewScene();
+        HideInUpdate hider = scene.CreateObject("hider").AddComponent<HideInUpdate>();
+        Recorder victim = scene.CreateObject("victim").AddComponent<Recorder>();
+        victim.Events = ev;
+        Recorder last = scene.CreateObject("last").AddComponent<Recorder>();
+        last.Events = ev;
+        scene.Step();
+        ev.Clear();
+
+        hider.Target = victim.SceneObject;
+        scene.Step();
+        Assert.Equal(new[] { "victim:disable", "last:update" }, ev);
+
+        ev.Clear();
+        hider.Target = null;
+        victim.SceneObject.SetActive(true);
+        scene.Step();
+        Assert.Equal(new[] { "victim:enable", "victim:update", "last:update" }, ev);
+    }
+
+    private sealed class HideInUpdate : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected internal override void OnUpdate() => Target?.SetActive(false);
+    }
+
     private class Plain : Component { }
 
     private class Marked : Plain, IMarked { }

@@ -12,6 +12,7 @@ public class ActivityTests
     [InlineData("ground", 3)]
     [InlineData("ground collider", 3)]
     [InlineData("body", 0)] // hidden and shown again before the next step
+    [InlineData("body component", 3)] // its collider stays shown while the body is off
     public void Hiding_takes_contacts_away_and_showing_brings_them_back(string what, int hiddenFrames)
     {
         var scene = new Scene();
@@ -31,6 +32,9 @@ public class ActivityTests
                 case "ground":
                     ground.SetActive(on);
                     break;
+                case "body component":
+                    crate.Enabled = on;
+                    break;
                 default:
                     ground.GetComponent<BoxCollider>()!.Enabled = on;
                     break;
@@ -47,6 +51,34 @@ public class ActivityTests
         Assert.Equal(2, log.Begins);
         Assert.True(log.Stays > staysBefore + 20, "touching again should persist every step");
         Assert.InRange(crate.Position2().Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_collider_shown_by_a_start_step_takes_part_in_that_frames_physics_step()
+    {
+        var scene = new Scene();
+        Ground(scene);
+        RigidBody crate = Box(scene, "Crate", new Vector2(0f, 0.5f));
+        ContactLog log = crate.SceneObject.AddComponent<ContactLog>();
+        BoxCollider zone = Static<BoxCollider>(scene, "Zone", new Vector2(0f, 0.5f));
+        zone.IsTrigger = true;
+        Run(scene, 5);
+        Assert.Equal(1, log.Enters);
+        zone.SceneObject.SetActive(false);
+        Run(scene, 3);
+
+        // The start step comes after the frame's activation point and before its physics step.
+        scene.CreateObject("Shower").AddComponent<ShowOnStart>().Target = zone.SceneObject;
+        scene.Step();
+
+        Assert.Equal(new[] { 1L, scene.Time.FrameCount }, log.EnterFrames);
+    }
+
+    private sealed class ShowOnStart : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected internal override void OnStart() => Target?.SetActive(true);
     }
 
     [Fact]
