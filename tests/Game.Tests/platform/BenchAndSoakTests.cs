@@ -53,6 +53,9 @@ public sealed class BenchAndSoakTests : IDisposable
         long Figure(string name) => long.Parse(System.Text.RegularExpressions.Regex.Match(text, @"(?m)^bench: " + name + @"=(\d+)$").Groups[1].Value);
         Assert.Equal(50, Figure("frames_steady") + Figure("frames_run_event") + Figure("frames_menu") + Figure("frames_first_appearance"));
         Assert.True(Figure("frames_first_appearance") <= 6, text);
+        // The steady frames are also given apart by the driver's turn before them.
+        Assert.Matches(@"(?m)^bench: steady_us_per_frame_p99_after_long_driver_turn=\d+(\.\d+)?$", text);
+        Assert.Matches(@"(?m)^bench: steady_us_per_frame_p99_after_short_driver_turn=\d+(\.\d+)?$", text);
     }
 
     [Fact]

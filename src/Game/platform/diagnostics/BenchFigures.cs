@@ -13,6 +13,13 @@ public sealed class BenchFigures
     /// <summary>The measured frames of steady play alone (no run event, menu or first appearance).</summary>
     public FrameTimes SteadyTimes { get; } = new();
 
+    /// <summary>The steady frames split by the driver's turn just before them: a turn longer than
+    /// <see cref="BenchRun.LongDriverTurnMicros"/> (the bot planning: a search over a table of some 2 MB) leaves the
+    /// frame to run with caches holding the bot's data rather than the game's. Both sets are in the steady figures;
+    /// the split only shows how much of the tail comes from there.</summary>
+    public FrameTimes SteadyAfterLongTurnTimes { get; } = new();
+    public FrameTimes SteadyAfterShortTurnTimes { get; } = new();
+
     /// <summary>The frames before the JIT settled.</summary>
     public FrameTimes WarmupTimes { get; } = new();
     public long WarmupFrames { get; set; }
@@ -94,6 +101,11 @@ public sealed class BenchFigures
         Print(o, "alloc_bytes_per_steady_frame", Bytes((double)KindBytes[0] / Math.Max(1, KindFrames[0])));
         Print(o, "steady_us_per_frame_p50", F1(SteadyTimes.Percentile(50)));
         Print(o, "steady_us_per_frame_p99", F1(SteadyTimes.Percentile(99)));
+        Print(o, "steady_frames_after_long_driver_turn", SteadyAfterLongTurnTimes.Count);
+        Print(o, "steady_us_per_frame_p50_after_long_driver_turn", F1(SteadyAfterLongTurnTimes.Percentile(50)));
+        Print(o, "steady_us_per_frame_p99_after_long_driver_turn", F1(SteadyAfterLongTurnTimes.Percentile(99)));
+        Print(o, "steady_us_per_frame_p50_after_short_driver_turn", F1(SteadyAfterShortTurnTimes.Percentile(50)));
+        Print(o, "steady_us_per_frame_p99_after_short_driver_turn", F1(SteadyAfterShortTurnTimes.Percentile(99)));
         Print(o, "frames_steady_second_half", LateSteadyFrames);
         Print(o, "alloc_bytes_per_steady_frame_second_half", Bytes((double)LateSteadyBytes / Math.Max(1, LateSteadyFrames)));
     }

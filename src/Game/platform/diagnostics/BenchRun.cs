@@ -19,6 +19,11 @@ public static class BenchRun
     public const long DefaultFrames = 36_000;
     public const int WarmupFrames = 600;
 
+    /// <summary>A driver's turn longer than this (the bot planning) counts as long for the split of the steady
+    /// frames that follow (see <see cref="BenchFigures.SteadyAfterLongTurnTimes"/>): the bot's other turns take
+    /// about a microsecond, its plans 0.5 to 3 ms.</summary>
+    public const double LongDriverTurnMicros = 100;
+
     /// <summary>How long the compiled-method count must stay flat for the JIT to count as settled.</summary>
     public static readonly TimeSpan SettledFor = TimeSpan.FromSeconds(2);
 
@@ -119,6 +124,7 @@ public static class BenchRun
         bool warming = true;
         long measuredFrom = long.MaxValue;
         long lateFrom = long.MaxValue;
+        double lastTurnMicros = 0;
         while ((warming || frame < measuredFrom + frames - 1) && !scene.App.IsQuitRequested)
         {
             frame++;
@@ -169,10 +175,11 @@ public static class BenchRun
                 Thread.Sleep(1);
             }
             long a2 = GC.GetAllocatedBytesForCurrentThread();
+            long turnTicks = Stopwatch.GetTimestamp() - t1;
             if (measured)
             {
                 driverAlloc += a2 - a1;
-                f.DriverTicks += Stopwatch.GetTimestamp() - t1;
+                f.DriverTicks += turnTicks;
             }
             if (kinds != null)
             {
@@ -183,6 +190,7 @@ public static class BenchRun
                     if (kind == BenchFrameKinds.Kind.Steady)
                     {
                         f.SteadyTimes.Add(micros);
+                        (lastTurnMicros > LongDriverTurnMicros ? f.SteadyAfterLongTurnTimes : f.SteadyAfterShortTurnTimes).Add(micros);
                     }
                     f.KindBytes[(int)kind] += a2 - a0;
                     if (kind == BenchFrameKinds.Kind.Steady && frame >= lateFrom)
@@ -192,6 +200,7 @@ public static class BenchRun
                     }
                 }
             }
+            lastTurnMicros = turnTicks * 1_000_000.0 / Stopwatch.Frequency;
         }
         f.Frames = frame;
         if (f.Times.Count > 0)
