@@ -79,6 +79,9 @@ public sealed class Scene
     /// <summary>The scene's random numbers, seeded from the command line so that runs repeat.</summary>
     public Random Random { get; }
 
+    /// <summary>Goes up by one each time any object of the scene (or a template) changes parents.</summary>
+    internal int HierarchyStamp { get; set; }
+
     /// <summary>True once <see cref="Close"/> ran: every object counts as destroyed.</summary>
     public bool IsClosed { get; private set; }
 

@@ -176,6 +176,7 @@ public sealed class Transform
         {
             MarkDirty();
         }
+        SceneObject.Scene.HierarchyStamp++;
         SceneObject.OnParentChanged();
     }
 

@@ -123,7 +123,7 @@ public abstract class Collider : Component
 
     internal int RelativeHostVersion { get; set; } = -1;
 
-    internal int HostCheckVersion { get; set; } = -1;
+    internal int HostCheckHierarchy { get; set; } = -1;
 
     internal int HostCheckStamp { get; set; } = -1;
 
@@ -167,7 +167,7 @@ public abstract class Collider : Component
         Interrupted = false;
         RelativeVersion = -1;
         RelativeHostVersion = -1;
-        HostCheckVersion = -1;
+        HostCheckHierarchy = -1;
         HostCheckStamp = -1;
         ResolvedHost = null;
         OwnBodyVersion = -1;

@@ -51,12 +51,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest rigid body on the collider's object or a parent; walked again only when the
-    /// collider's transform (which any re-parenting up the chain changes) or the set of bodies changed.</summary>
+    /// <summary>The nearest rigid body on the collider's object or a parent; walked again only when some object
+    /// of the scene changed parents or the set of bodies changed (a moving collider would otherwise walk its
+    /// parents at every step).</summary>
     private RigidBody? ResolveHost(Collider c)
     {
         Transform t = c.Transform;
-        if (t.Version == c.HostCheckVersion && rigidBodyStamp == c.HostCheckStamp)
+        int hierarchy = Scene.HierarchyStamp;
+        if (hierarchy == c.HostCheckHierarchy && rigidBodyStamp == c.HostCheckStamp)
         {
             return c.ResolvedHost;
         }
@@ -69,7 +71,7 @@ public sealed partial class PhysicsWorld
         {
             found = null;
         }
-        c.HostCheckVersion = t.Version;
+        c.HostCheckHierarchy = hierarchy;
         c.HostCheckStamp = rigidBodyStamp;
         c.ResolvedHost = found;
         return found;

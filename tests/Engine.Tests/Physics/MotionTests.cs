@@ -81,6 +81,25 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_collider_moved_under_a_body_rides_on_it_and_moved_out_again_stands_on_its_own()
+    {
+        var scene = new Scene();
+        RigidBody body = Box(scene, "Body", new Vector2(0f, 5f));
+        body.GravityScale = 0f;
+        BoxCollider plate = Static<BoxCollider>(scene, "Plate", new Vector2(3f, 5f));
+        Run(scene, 3);
+        Assert.Null(plate.AttachedBody);
+
+        plate.Transform.SetParent(body.Transform);
+        scene.Step();
+        Assert.Same(body, plate.AttachedBody);
+
+        plate.Transform.SetParent(null);
+        scene.Step();
+        Assert.Null(plate.AttachedBody);
+    }
+
+    [Fact]
     public void A_fully_frozen_body_parented_to_a_moving_object_moves_with_it_and_takes_its_contacts_along()
     {
         var scene = new Scene();
