@@ -69,6 +69,12 @@ public static class GameLauncher
         var settings = new SettingsStore(dataFolderUsable ? Path.Combine(folders.DataPath, "settings.json") : null);
         var assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets"));
         GameAssets.RegisterLoaders(assets);
+        if (!cl.Host.Headless)
+        {
+            // The window's scene is built while MonoGame makes the window; the pictures and sounds it reads are
+            // loaded side by side meanwhile, from here on, rather than one by one by the building.
+            _ = assets.LoadAhead(GameAssets.PictureAndSoundFolders, GameAssets.PictureAndSoundSuffixes);
+        }
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
