@@ -154,6 +154,8 @@ public static class GameLauncher
         WindowHost.UseAppId(AppFolderName);
         cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
         WindowHost.StartEarly(cl.Host.RasterCacheDir);
+        // The sound device opens beside the rest of the start (a device takes tens of milliseconds to open).
+        Task<IAudioBackend> opening = Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio));
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
@@ -182,7 +184,7 @@ public static class GameLauncher
             JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0 && timing.IsExact
                 ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames)
                 : null;
-            IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
+            IAudioBackend audio = opening.GetAwaiter().GetResult();
             var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
             GameWorld world = GameSceneBuilder.Build(scene, services);
             GameSceneBuilder.LoadFirstFrameAssets(world);
