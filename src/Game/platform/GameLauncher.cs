@@ -188,6 +188,7 @@ public static class GameLauncher
             var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
             GameWorld world = GameSceneBuilder.Build(scene, services);
             GameSceneBuilder.LoadFirstFrameAssets(world);
+            TestFault.AfterBuilding();
             AttractMode attract = world.Managers.AddComponent<AttractMode>();
             attract.world = world;
             attract.input = scripted;
