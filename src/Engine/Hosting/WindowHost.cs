@@ -40,6 +40,7 @@ public sealed class WindowHost : Game
     // Both set when the scene is taken, before the first frame (see Initialize).
     private Scene scene = null!;
     private DrawRegistry registry = null!;
+    private string? iconPath;
     private Task<byte[]?>? icon;
     private readonly Dictionary<IScreenLayer, long> layerFaults = new();
     private SpriteBatch? batch;
@@ -174,8 +175,6 @@ public sealed class WindowHost : Game
             icon = value == null ? null : Task.Run(() => SdlWindowIcon.Rasterize(value));
         }
     }
-
-    private string? iconPath;
 
     /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
     /// StartupWMClass finds its windows. Call it first of all in a window run: SDL reads the name once, when its video
