@@ -4,11 +4,15 @@ namespace Valtorin.Engine.Assets;
 
 /// <summary>
 /// Assets by folder. A folder's assets are its files (not subfolders) that a registered loader can read, in
-/// ordinal order of their file names, so every machine sees the same order. Loaded assets are cached.
+/// ordinal order of their file names, so every machine sees the same order. Loaded assets are cached; an asset is
+/// one object however it was reached (the renderers key their rasters by it).
+/// <para>The catalog belongs to one thread, except that <see cref="LoadAhead"/> fills its cache from the thread
+/// pool meanwhile.</para>
 /// </summary>
 public sealed class AssetCatalog
 {
     private readonly Dictionary<string, Func<string, object>> loaders = new(StringComparer.OrdinalIgnoreCase);
+    // Locked: LoadAhead's workers add to it while the owning thread loads.
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> folderCache = new(StringComparer.Ordinal);
 
@@ -92,11 +96,65 @@ public sealed class AssetCatalog
         return Load(full) as T;
     }
 
+    /// <summary>Starts loading, on the thread pool and side by side, every file below <paramref name="folders"/>
+    /// (subfolders included) that ends in one of <paramref name="suffixes"/>, into the cache, so that the owning
+    /// thread's later loads find them made. Only for loaders that read nothing but their file (pictures, sounds):
+    /// a loader that builds into a scene must run on the scene's thread. A file that fails is left for the owning
+    /// thread's own load to report. The loaders are those registered now.</summary>
+    public Task LoadAhead(IEnumerable<string> folders, IReadOnlyCollection<string> suffixes)
+    {
+        var wanted = new HashSet<Func<string, object>>();
+        foreach (string suffix in suffixes)
+        {
+            if (loaders.TryGetValue(suffix, out Func<string, object>? loader))
+            {
+                wanted.Add(loader);
+            }
+        }
+        var files = new List<(string Path, Func<string, object> Loader)>();
+        foreach (string folder in folders)
+        {
+            string? dir = Root == null ? null : Path.GetFullPath(Path.Combine(Root, folder));
+            if (dir == null || !IsInside(dir) || !Directory.Exists(dir))
+            {
+                continue;
+            }
+            foreach (string file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+            {
+                // The loader a load of this file would use, taken here: registering is the owning thread's.
+                if (FindLoader(file) is { } loader && wanted.Contains(loader))
+                {
+                    files.Add((file, loader));
+                }
+            }
+        }
+        // A few at a time: the loads share the machine with the thread that waits for them.
+        return Task.Run(() => Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 4 }, f =>
+        {
+            object asset;
+            try
+            {
+                asset = f.Loader(f.Path);
+            }
+            catch (Exception e) when (IsLoadFailure(e))
+            {
+                return;
+            }
+            lock (cache)
+            {
+                cache.TryAdd(f.Path, asset);
+            }
+        }));
+    }
+
     private object? Load(string fullPath)
     {
-        if (cache.TryGetValue(fullPath, out object? hit))
+        lock (cache)
         {
-            return hit;
+            if (cache.TryGetValue(fullPath, out object? hit))
+            {
+                return hit;
+            }
         }
         Func<string, object>? loader = FindLoader(fullPath);
         if (loader == null)
@@ -106,15 +164,25 @@ public sealed class AssetCatalog
         try
         {
             object asset = loader(fullPath);
-            cache[fullPath] = asset;
+            lock (cache)
+            {
+                // LoadAhead may have made it meanwhile: the first one stored is the asset.
+                if (!cache.TryAdd(fullPath, asset))
+                {
+                    asset = cache[fullPath];
+                }
+            }
             return asset;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or System.Xml.XmlException or System.Text.Json.JsonException)
+        catch (Exception e) when (IsLoadFailure(e))
         {
             Log.Error($"Asset {fullPath} could not be loaded: {e.Message}");
             return null;
         }
     }
+
+    private static bool IsLoadFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or System.Xml.XmlException or System.Text.Json.JsonException;
 
     private Func<string, object>? FindLoader(string path)
     {

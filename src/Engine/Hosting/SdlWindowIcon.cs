@@ -13,8 +13,13 @@ internal static unsafe class SdlWindowIcon
     /// <summary>The icon's side in pixels: window managers scale it down for title bars and task switchers.</summary>
     public const int Size = 128;
 
-    /// <summary>Sets the icon of <paramref name="sdlWindow"/> from the SVG file at <paramref name="svgPath"/>.</summary>
-    public static bool Set(IntPtr sdlWindow, string svgPath)
+    /// <summary>The icon's pixels (<see cref="Size"/>², RGBA, straight alpha) from the SVG file, or null with an
+    /// error line. Any thread.</summary>
+    public static byte[]? Rasterize(string svgPath) => IconImage.StraightRgba(svgPath, Size);
+
+    /// <summary>Sets the icon of <paramref name="sdlWindow"/> from pixels made by <see cref="Rasterize"/>; null leaves
+    /// the system's. The window's thread.</summary>
+    public static bool Set(IntPtr sdlWindow, byte[]? rgba)
     {
         var create = (delegate* unmanaged[Cdecl]<void*, int, int, int, int, uint, uint, uint, uint, IntPtr>)SdlLibrary.Export("SDL_CreateRGBSurfaceFrom");
         var setIcon = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)SdlLibrary.Export("SDL_SetWindowIcon");
@@ -24,7 +29,6 @@ internal static unsafe class SdlWindowIcon
             Log.Warning("SDL_SetWindowIcon not found: the window keeps the system's icon.");
             return false;
         }
-        byte[]? rgba = IconImage.StraightRgba(svgPath, Size);
         if (rgba == null)
         {
             return false;

@@ -20,6 +20,9 @@ namespace Valtorin.Engine.Hosting;
 /// (<see cref="WindowPlacement"/>, in the settings store). Focus and minimising are posted to the scene as application
 /// notifications.
 /// Closing the window, <see cref="Application.Quit"/> or the frame limit end the run; the settings are flushed.
+/// <para>The scene may still be on its way when the host is made (built on a worker while MonoGame makes the window
+/// and its device, which is most of an empty window's start): the host takes it before its first frame, in
+/// <see cref="Initialize"/>, and a fault of the building surfaces there, out of <see cref="RunUntilQuit"/>.</para>
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -28,13 +31,17 @@ public sealed class WindowHost : Game
     // Rasters made ahead put in place per frame: uploads are cheap, but a few hundred at once would show.
     private const int AheadUploadsPerFrame = 16;
 
-    private readonly Scene scene;
+    private readonly Task<Scene> sceneOnItsWay;
     private readonly HostOptions options;
     private readonly WindowInputSource? input;
     private readonly string? fontPath;
     private readonly string? boldFontPath;
     private readonly GraphicsDeviceManager graphics;
-    private readonly DrawRegistry registry;
+    // Both set when the scene is taken, before the first frame (see Initialize).
+    private Scene scene = null!;
+    private DrawRegistry registry = null!;
+    private string? iconPath;
+    private Task<byte[]?>? icon;
     private readonly Dictionary<IScreenLayer, long> layerFaults = new();
     private SpriteBatch? batch;
     private SpriteTextureCache? textures;
@@ -69,17 +76,32 @@ public sealed class WindowHost : Game
     /// <param name="boldFontPath">Its bold face; null uses the regular one.</param>
     /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
     public WindowHost(Scene scene, HostOptions options, WindowInputSource? input, string? fontPath, string? boldFontPath = null, bool unthrottled = false)
+        : this(Task.FromResult(scene), WindowPlacement.Load(scene.Settings), scene.App.ProductName, options, input, fontPath, boldFontPath, unthrottled)
     {
-        this.scene = scene;
+    }
+
+    /// <param name="scene">The scene being built elsewhere; taken before the first frame. Its input source should be
+    /// <paramref name="input"/>. Until then the host touches nothing of it, nor of its settings.</param>
+    /// <param name="stored">The placement the settings store held (<see cref="WindowPlacement.Load"/>), read before
+    /// the building started.</param>
+    /// <param name="title">The window's title.</param>
+    /// <param name="options">Size, fullscreen, frame limit, screenshot.</param>
+    /// <param name="input">The window input made before the scene, or null for none.</param>
+    /// <param name="fontPath">The game's TTF font; null or unreadable draws no text.</param>
+    /// <param name="boldFontPath">Its bold face; null uses the regular one.</param>
+    /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
+    public WindowHost(Task<Scene> scene, WindowPlacement? stored, string title, HostOptions options, WindowInputSource? input,
+        string? fontPath, string? boldFontPath = null, bool unthrottled = false)
+    {
+        sceneOnItsWay = scene;
         this.options = options;
         this.input = input;
         this.fontPath = fontPath;
         this.boldFontPath = boldFontPath;
-        registry = DrawRegistry.Of(scene);
         // The window opens as it was last closed (WindowPlacement), fitted to today's displays; --size and
         // --fullscreen win. SDL knows the displays from here on: the base constructor started it.
         List<Rectangle> displays = SdlDisplays.Bounds();
-        WindowPlacement start = WindowPlacement.ForStart(WindowPlacement.Load(scene.Settings), options, displays);
+        WindowPlacement start = WindowPlacement.ForStart(stored, options, displays);
         windowedWidth = start.Width;
         windowedHeight = start.Height;
         screenshots = options.Screenshots.OrderBy(static r => r.Frame).ToArray();
@@ -122,7 +144,7 @@ public sealed class WindowHost : Game
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = scene.App.ProductName;
+        Window.Title = title;
     }
 
     /// <summary>Call before the scene is built: when the raster cache holds nothing (a first launch), the SVG
@@ -141,8 +163,18 @@ public sealed class WindowHost : Game
         }
     }
 
-    /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.</summary>
-    public string? IconPath { get; set; }
+    /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.
+    /// It is rasterised on the thread pool (on a later launch that is the SVG parser's only use, and its start-up
+    /// alone is longer than an empty window's first frame) and set on the window at the first frame after.</summary>
+    public string? IconPath
+    {
+        get => iconPath;
+        set
+        {
+            iconPath = value;
+            icon = value == null ? null : Task.Run(() => SdlWindowIcon.Rasterize(value));
+        }
+    }
 
     /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
     /// StartupWMClass finds its windows. Call it first of all in a window run: SDL reads the name once, when its video
@@ -194,15 +226,15 @@ public sealed class WindowHost : Game
 
     protected override void Initialize()
     {
+        // MonoGame has made the window and its device: the scene is needed from here on. Waited for here, before any
+        // of the window's events can reach it; a fault of its building is rethrown as it was thrown.
+        scene = sceneOnItsWay.GetAwaiter().GetResult();
+        registry = DrawRegistry.Of(scene);
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         Window.KeyDown += OnKeyDown;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         input?.Attach(Window);
-        if (IconPath != null)
-        {
-            SdlWindowIcon.Set(Window.Handle, IconPath);
-        }
         base.Initialize();
     }
 
@@ -247,6 +279,18 @@ public sealed class WindowHost : Game
         }
         ApplyWindowChanges();
         PollMinimized();
+        if (icon is { IsCompleted: true } made)
+        {
+            icon = null;
+            if (made.IsCompletedSuccessfully)
+            {
+                SdlWindowIcon.Set(Window.Handle, made.Result);
+            }
+            else
+            {
+                Log.Warning($"The window icon could not be made ({made.Exception?.InnerException?.Message}); the window keeps the system's icon.");
+            }
+        }
         if (scene.App.ScreenNeverSleeps != screenKeptOn)
         {
             screenKeptOn = scene.App.ScreenNeverSleeps;
@@ -327,8 +371,12 @@ public sealed class WindowHost : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         exiting = true;
-        RememberPlacement();
-        scene.Settings.Flush();
+        // A window closed before its scene was taken (its building failed) has nothing to remember.
+        if (scene != null)
+        {
+            RememberPlacement();
+            scene.Settings.Flush();
+        }
         base.OnExiting(sender, args);
     }
 

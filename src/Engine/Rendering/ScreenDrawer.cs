@@ -25,6 +25,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
     private readonly HashSet<SpriteFontBase> warmed = new();
     private readonly List<SpriteFontBase> toWarm = new();
     private SpriteBatch? batch;
+    private bool drewOnce;
 
     // The characters written in play (distances, counts, labels): drawn once, unseen, when a font size is first
     // drawn with, so that a new digit later does not render its glyph in a frame of play.
@@ -57,6 +58,10 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
         batch = spriteBatch;
         Width = width;
         Height = height;
+        if (!drewOnce)
+        {
+            return;
+        }
         for (int i = 0; i < toWarm.Count; i++)
         {
             Warm(toWarm[i]);
@@ -77,6 +82,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
     public void End()
     {
         batch = null;
+        drewOnce = true;
         rawTextures.EndFrame();
     }
 
@@ -140,6 +146,16 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
 
     private void Warm(SpriteFontBase font)
     {
+        if (!drewOnce)
+        {
+            // The first picture waits for nothing it does not show: its texts render their own glyphs, and the sizes
+            // they use are made ready at the next drawing.
+            if (!warmed.Contains(font) && !toWarm.Contains(font))
+            {
+                toWarm.Add(font);
+            }
+            return;
+        }
         if (batch != null && warmed.Add(font))
         {
             font.DrawText(batch, WarmCharacters, new XnaVector2(-100_000f, -100_000f), Microsoft.Xna.Framework.Color.Transparent);

@@ -69,6 +69,12 @@ public static class GameLauncher
         var settings = new SettingsStore(dataFolderUsable ? Path.Combine(folders.DataPath, "settings.json") : null);
         var assets = new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets"));
         GameAssets.RegisterLoaders(assets);
+        if (!cl.Host.Headless)
+        {
+            // The window's scene is built while MonoGame makes the window; the pictures and sounds it reads are
+            // loaded side by side meanwhile, from here on, rather than one by one by the building.
+            _ = assets.LoadAhead(GameAssets.PictureAndSoundFolders, GameAssets.PictureAndSoundSuffixes);
+        }
         // Whatever happens to the process, what the player did is written out.
         EventHandler flushOnExit = (_, _) => settings.Flush();
         AppDomain.CurrentDomain.ProcessExit += flushOnExit;
@@ -148,20 +154,13 @@ public static class GameLauncher
         WindowHost.UseAppId(AppFolderName);
         cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
         WindowHost.StartEarly(cl.Host.RasterCacheDir);
+        // The sound device opens beside the rest of the start (a device takes tens of milliseconds to open).
+        Task<IAudioBackend> opening = Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio));
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
         var scripted = new ScriptedInput { Inner = watch };
-        // With a frame limit (a recording, a screenshot) the bot rehearses its first run before the game is built,
-        // as headless; without one it plays at once, for whoever watches. The bench measures the plain bot.
         PersonTiming timing = HeadlessSession.Timing(cl);
-        JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0 && timing.IsExact
-            ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames)
-            : null;
-        IAudioBackend audio = AudioBackends.CreateForWindow(cl.Host.NoAudio);
-        var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
-        GameWorld world = GameSceneBuilder.Build(scene, services);
-        (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
         if (cl.Bench && cl.Host.Frames == 0)
         {
             cl.Host.Frames = WindowBench.DefaultFrames;
@@ -172,16 +171,57 @@ public static class GameLauncher
             cl.Host.SizeGiven = true;
             cl.Host.Windowed = !cl.Host.Fullscreen;
         }
-        using var host = new WindowHost(scene, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced)
+        // Read before the building starts: from then on the settings are the building's until the window takes the scene.
+        WindowPlacement? placement = WindowPlacement.Load(settings);
+        IFrameDriver? bot = null;
+        // The game is built on a worker while MonoGame makes the window and its device on this thread (an empty
+        // window's whole start): the sound device, the scene, and what its first frame would otherwise load. The
+        // window takes the scene before its first frame; nothing is stepped before that.
+        Task<Scene> built = Task.Factory.StartNew(() =>
+        {
+            // With a frame limit (a recording, a screenshot) the bot rehearses its first run before the game is built,
+            // as headless; without one it plays at once, for whoever watches. The bench measures the plain bot.
+            JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0 && timing.IsExact
+                ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames)
+                : null;
+            IAudioBackend audio = opening.GetAwaiter().GetResult();
+            var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
+            GameWorld world = GameSceneBuilder.Build(scene, services);
+            GameSceneBuilder.LoadFirstFrameAssets(world);
+            TestFault.AfterBuilding();
+            AttractMode attract = world.Managers.AddComponent<AttractMode>();
+            attract.world = world;
+            attract.input = scripted;
+            attract.watch = watch;
+            attract.Enabled = !cl.Autoplay;
+            world.Screens.BackKey.attract = attract;
+            if (cl.Autoplay || cl.Bench)
+            {
+                bot = FrameDrivers.Bot(world, scripted, rehearsed, timing);
+            }
+            return scene;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        try
+        {
+            return RunHost(cl, app, input, placement, built, () => bot!);
+        }
+        finally
+        {
+            // A window that failed before taking the scene leaves the building running: it ends before the session
+            // (its log, its settings) does. Its own fault, if any, comes second to the window's.
+            ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    /// <summary>The window over the scene being built; <paramref name="bot"/> is read once frames run.</summary>
+    private static int RunHost(CommandLine cl, Application app, WindowInputSource input, WindowPlacement? placement, Task<Scene> built,
+        Func<IFrameDriver> bot)
+    {
+        (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        using var host = new WindowHost(built, placement, app.ProductName, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced)
         {
             IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", IconArt),
         };
-        AttractMode attract = world.Managers.AddComponent<AttractMode>();
-        attract.world = world;
-        attract.input = scripted;
-        attract.watch = watch;
-        attract.Enabled = !cl.Autoplay;
-        world.Screens.BackKey.attract = attract;
         WindowBench? bench = cl.Bench ? new WindowBench() : null;
         double firstPictureMs = 0;
         host.FirstPicture = () =>
@@ -195,11 +235,12 @@ public static class GameLauncher
         };
         if (cl.Autoplay || bench != null)
         {
-            IFrameDriver bot = FrameDrivers.Bot(world, scripted, rehearsed, timing);
+            // Frames run only once the scene, and with it the bot, is there.
+            IFrameDriver? driver = null;
             host.AfterFrame = frame =>
             {
                 bench?.AfterFrame(frame, host.LastDrawTime, host.RastersMadeOnDemand);
-                bot.AfterFrame();
+                (driver ??= bot()).AfterFrame();
                 return true;
             };
         }

@@ -5,7 +5,8 @@ namespace Valtorin.Platform;
 /// the process (its report, its settings, its exit code). Named by the environment variable
 /// <see cref="Variable"/> (never by a command-line option or a setting, which a player might reach): "frame"
 /// throws out of the host's frame loop, "worker" throws on a thread of its own, "task" faults a task nobody waits
-/// for; each after <see cref="AtFrame"/> frames. Unset, nothing changes.
+/// for; each after <see cref="AtFrame"/> frames. "build" throws out of the window's building of its scene (which
+/// runs beside MonoGame's making of the window). Unset, nothing changes.
 /// </summary>
 public static class TestFault
 {
@@ -42,6 +43,15 @@ public static class TestFault
         };
     }
 
+    /// <summary>Where the window's scene has been built: throws when the named fault is "build".</summary>
+    public static void AfterBuilding()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) == "build")
+        {
+            throw new InvalidOperationException(Message);
+        }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void FaultUnwatchedTask()
     {
@@ -61,6 +71,8 @@ public static class TestFault
             case "task":
                 FaultUnwatchedTask();
                 break;
+            case "build":
+                break; // the window's building threw before any frame; a headless game builds nothing beside
             default:
                 throw new ArgumentException($"{Variable} names no fault: {kind}");
         }

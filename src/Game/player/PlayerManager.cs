@@ -33,6 +33,9 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
     private static readonly Vector3 BigRopeHang = new(0f, -0.834f, 0f);
     private const int Enablers = 32;
 
+    /// <summary>The asset folder of the swing's pictures.</summary>
+    public const string SwingFolder = "Swing";
+
     public float xShift = 1.9f;
     public float yShift = 3.3f;
     public float torque = 1f;
@@ -79,7 +82,7 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         polygonCollider = GetComponent<PolygonCollider>()!;
         anim = GetComponent<SpriteAnimator>()!;
         spriteRenderer = GetComponent<SpriteRenderer>();
-        swingSprites = new List<Sprite>(Assets.LoadAll<Sprite>("Swing"));
+        swingSprites = new List<Sprite>(Assets.LoadAll<Sprite>(SwingFolder));
         if (spriteRenderer != null)
         {
             spriteRenderer.Alternates = swingSprites; // so the window rasterises the swing ahead

@@ -8,10 +8,16 @@ namespace Valtorin.Scenes;
 /// <summary>How the game's asset files load.</summary>
 public static class GameAssets
 {
+    /// <summary>The folders of the game's pictures and sounds (<see cref="AssetCatalog.LoadAhead"/>).</summary>
+    public static readonly string[] PictureAndSoundFolders = { "Art", "Swing", "Sounds" };
+
+    /// <summary>The suffixes of the loaders that read nothing but their file.</summary>
+    public static readonly string[] PictureAndSoundSuffixes = { ".svg", ".wav" };
+
     public static void RegisterLoaders(AssetCatalog assets)
     {
-        assets.RegisterLoader(".svg", Sprite.FromSvgFile);
-        assets.RegisterLoader(".wav", AudioClip.FromWavFile);
+        assets.RegisterLoader(PictureAndSoundSuffixes[0], Sprite.FromSvgFile);
+        assets.RegisterLoader(PictureAndSoundSuffixes[1], AudioClip.FromWavFile);
     }
 
     /// <summary>Course blocks load as templates of the scene that copies them.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valtorin.Engine.Assets;
 using Valtorin.Engine.Audio;
 using Valtorin.Engine.Core;
 using Valtorin.Engine.Physics;
@@ -50,6 +51,19 @@ public static class GameSceneBuilder
         CharactersSceneBuilder.Build(w);
         BackKeySceneBuilder.Build(w);
         return w;
+    }
+
+    /// <summary>Loads into the asset catalog's cache what the first frame's creation steps read (the course's block
+    /// files, the swing's pictures), so that a window building its scene beside MonoGame's own start does that
+    /// work there rather than in its first frame. The files become inert templates only: nothing of the scene
+    /// changes, and the creation steps find them as they would have loaded them.</summary>
+    public static void LoadFirstFrameAssets(GameWorld w)
+    {
+        AssetCatalog assets = w.Scene.Assets;
+        assets.LoadAll<SceneObject>(ObstaclesControl.PoolFolder(ObstaclesControl.BlockMode.Light));
+        assets.LoadAll<SceneObject>(ObstaclesControl.PoolFolder(ObstaclesControl.BlockMode.Middle));
+        assets.LoadAll<SceneObject>(ObstaclesControl.PoolFolder(ObstaclesControl.BlockMode.Hard));
+        assets.LoadAll<Sprite>(PlayerManager.SwingFolder);
     }
 
     private static void BuildCamera(GameWorld w)

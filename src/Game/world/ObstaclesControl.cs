@@ -119,9 +119,15 @@ public sealed class ObstaclesControl : Component
         AddBlockOnScene();
     }
 
+    /// <summary>Where the block files of the pools are, one folder per <see cref="BlockMode"/> by its name.</summary>
+    public const string PoolsFolder = "Prefabs/BlocksPref/";
+
+    /// <summary>The asset folder of a pool's block files.</summary>
+    public static string PoolFolder(BlockMode mode) => PoolsFolder + mode;
+
     public void PrefabsAddInList(string modeLevel, List<Transform> blockList)
     {
-        IReadOnlyList<SceneObject> loaded = Assets.LoadAll<SceneObject>("Prefabs/BlocksPref/" + modeLevel);
+        IReadOnlyList<SceneObject> loaded = Assets.LoadAll<SceneObject>(PoolsFolder + modeLevel);
         for (int i = 0; i < loaded.Count; i++)
         {
             blockList.Add(loaded[i].Transform);

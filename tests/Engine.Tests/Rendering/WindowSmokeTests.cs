@@ -52,8 +52,18 @@ public class WindowSmokeTests
         long firstPictureFrame = 0;
         int code;
         long framesRun;
-        using (var host = new WindowHost(scene, options, input, font, bold))
+        // The scene reaches the window after MonoGame has made it, as a launcher building it meanwhile hands it over:
+        // the host must wait for it before its first frame rather than run without it.
+        using var handedOver = new ManualResetEventSlim();
+        Task<Scene> onItsWay = Task.Run(() =>
         {
+            handedOver.Wait();
+            return scene;
+        });
+        using (var host = new WindowHost(onItsWay, null, "smoke", options, input, font, bold))
+        {
+            Assert.False(onItsWay.IsCompleted);
+            handedOver.Set();
             host.FirstPicture = () =>
             {
                 firstPictures++;

@@ -48,6 +48,27 @@ public sealed class CrashTests : IDisposable
         Assert.Equal(SecretValue, after.GetString("CharacterSelect"));
     }
 
+    /// <summary>The window's scene is built on a worker while the window is made: a fault there is the same crash.</summary>
+    [Fact]
+    public void A_fault_while_the_window_builds_its_scene_is_reported_as_a_crash()
+    {
+        if (!OperatingSystem.IsLinux() || (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OnPath("xvfb-run")))
+        {
+            return; // no display to make the window on (the headless cases above still run)
+        }
+        (int code, string output) = RunGame("build", window: true);
+
+        Assert.Equal(CrashGuard.ExitCode, code);
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(dir, "logs"), "crash-*.txt"));
+        string text = File.ReadAllText(report);
+        Assert.Contains("System.InvalidOperationException", text);
+        Assert.Contains("at Valtorin.Platform.TestFault.AfterBuilding", text);
+        Assert.Contains("crashed; the report is " + report, output);
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
+
     /// <summary>An unobserved task fault is logged, not a crash: the game plays on and ends normally.</summary>
     [Fact]
     public void A_task_nobody_waited_for_is_an_error_line_not_a_crash()
@@ -70,10 +91,21 @@ public sealed class CrashTests : IDisposable
         Assert.Contains("<user>'s file", text);
     }
 
-    private (int Code, string Output) RunGame(string fault)
+    private (int Code, string Output) RunGame(string fault, bool window = false)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Valtorin.dll"), "--headless", "--frames", "100000000", "--data-dir", dir })
+        bool ownDisplay = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var psi = new ProcessStartInfo(ownDisplay ? "xvfb-run" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        string[] args = window
+            ? new[] { Path.Combine(AppContext.BaseDirectory, "Valtorin.dll"), "--frames", "100000000", "--data-dir", dir }
+            : new[] { Path.Combine(AppContext.BaseDirectory, "Valtorin.dll"), "--headless", "--frames", "100000000", "--data-dir", dir };
+        if (ownDisplay)
+        {
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+        }
+        foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
         }
