@@ -194,18 +194,7 @@ internal sealed class Planner
             // The kept way's presses, frame by frame, as far as it was planned; then on as below.
             while (baseFrame + s.Frame < kept.End)
             {
-                bool j = s.Count <= 1 && kept.Has(baseFrame + s.Frame);
-                if (j)
-                {
-                    line.Add(baseFrame + s.Frame);
-                }
-                sim.Step(ref s, j);
-                Steps++;
-                if (j)
-                {
-                    jumpsUsed++;
-                    gained -= PressCost(s);
-                }
+                Press(ref s, s.Count <= 1 && kept.Has(baseFrame + s.Frame), ref gained, ref jumpsUsed, line);
                 if (s.Dead || Beyond(s) || s.Frame >= Horizon)
                 {
                     return Outcome(s, gained, coins, line);
@@ -218,18 +207,7 @@ internal sealed class Planner
             int gap = Gap(s.Frame);
             for (int i = 0; i < gap; i++)
             {
-                bool j = jump && i == 0 && s.Count <= 1;
-                if (j)
-                {
-                    line.Add(baseFrame + s.Frame);
-                }
-                sim.Step(ref s, j);
-                Steps++;
-                if (j)
-                {
-                    jumpsUsed++;
-                    gained -= PressCost(s);
-                }
+                Press(ref s, jump && i == 0 && s.Count <= 1, ref gained, ref jumpsUsed, line);
                 if (s.Dead || Beyond(s))
                 {
                     break;
@@ -240,6 +218,22 @@ internal sealed class Planner
                 return Outcome(s, gained, coins, line);
             }
             jump = s.Count <= 1 && jumpsUsed < MaxJumps && TableJump(s, jumpsUsed);
+        }
+    }
+
+    /// <summary>One frame of a way played out exactly, with its press (if <paramref name="jump"/>) noted and paid for.</summary>
+    private void Press(ref SimState s, bool jump, ref float gained, ref int jumpsUsed, PressLine line)
+    {
+        if (jump)
+        {
+            line.Add(baseFrame + s.Frame);
+        }
+        sim.Step(ref s, jump);
+        Steps++;
+        if (jump)
+        {
+            jumpsUsed++;
+            gained -= PressCost(s);
         }
     }
 
