@@ -5,7 +5,8 @@ namespace Valtorin.Autoplay;
 /// of a state is the best distance reached at the end of the look-ahead, less the danger passed on the way
 /// (near misses, corner landings); a death is worth nothing, and an earlier death less than a later one.
 /// States that round to the same place, speed and jump budget at the same frame are searched once (a table
-/// made once and reused), so the search costs about what the distinct ways through the course cost.
+/// made once and reused), so the search costs about what the distinct ways through the course cost. The way
+/// chosen is kept from one plan to the next and pressed on its own frames, unless a new search does clearly better.
 /// </summary>
 internal sealed class Planner
 {
@@ -177,7 +178,7 @@ internal sealed class Planner
     /// <summary>True when the way last chosen presses at <paramref name="frame"/> (the bot's count).</summary>
     public bool PressDue(long frame) => frame < kept.End && kept.Has(frame);
 
-    /// <summary>Forgets the kept way (a new run, or the bot's own presses went elsewhere).</summary>
+    /// <summary>Forgets the kept way: the run it was planned for has ended.</summary>
     public void Forget() => kept.Clear();
 
     /// <summary>Plays a first move out exactly, then the table's choice at every later moment; returns what
