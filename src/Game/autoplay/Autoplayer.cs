@@ -160,6 +160,7 @@ public sealed class Autoplayer
         if (gm.IsGameOver || gm.PauseStatus != GameManager.Pause.Disable || world.PlayerManager.playerDied)
         {
             pendingCount = 0;
+            planner.Forget();
             return;
         }
         Playing = true;
@@ -191,8 +192,14 @@ public sealed class Autoplayer
             }
             return;
         }
+        int lead = Timing.LeadFrames(view.FrameTime);
         if (frame - planFrame < Planner.Spacing && !CourseChanged())
         {
+            // Between plans the way last chosen is pressed on its own frames: its moments need not fall on the plans'.
+            if (planner.PressDue(frame + lead))
+            {
+                Aim(frame + lead);
+            }
             return;
         }
         long age = frame - viewFrame;
@@ -206,7 +213,7 @@ public sealed class Autoplayer
             lastBlockX = world.Spawner.lastBlockX;
             viewFrame = frame;
             viewX = x;
-            planner.Begin(ReadState(0));
+            planner.Begin(ReadState(0), viewFrame);
         }
         SimState start = ReadState((int)(frame - viewFrame));
         // Held still anywhere (at a wall, or floating at the start before the first jump), waiting looks as good as
@@ -219,13 +226,22 @@ public sealed class Autoplayer
         planner.ActionBias = frame - stillSince > StillFrames ? 1.5f : 0f;
         planner.JumpCost = Timing.IsExact ? 0f : PersonJumpCost;
         planner.AirJumpCost = Timing.IsExact ? 0f : PersonAirJumpCost;
-        int lead = Timing.LeadFrames(view.FrameTime);
+        // A careful player presses where a press a little early or late would do as well: the spread of a
+        // person's presses, in frames, and the state that far before the moment aimed at.
+        int spread = Timing.IsExact ? 0 : (int)MathF.Round(Timing.JitterMs / 1000f / view.FrameTime);
+        planner.PressSpread = spread;
+        SimState early = start;
+        bool hasEarly = spread > 0 && spread <= lead;
         for (int k = 0; k < lead; k++)
         {
+            if (k == lead - spread)
+            {
+                early = start;
+            }
             // Carried to the moment planned for, with the presses already aimed before it.
             sim.Step(ref start, IsAimed(frame + k));
         }
-        planner.Plan(start);
+        planner.Plan(start, hasEarly ? early : null);
         if (planner.Safe)
         {
             LastSafePlan = frame;

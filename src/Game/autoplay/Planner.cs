@@ -5,7 +5,8 @@ namespace Valtorin.Autoplay;
 /// of a state is the best distance reached at the end of the look-ahead, less the danger passed on the way
 /// (near misses, corner landings); a death is worth nothing, and an earlier death less than a later one.
 /// States that round to the same place, speed and jump budget at the same frame are searched once (a table
-/// made once and reused), so the search costs about what the distinct ways through the course cost.
+/// made once and reused), so the search costs about what the distinct ways through the course cost. The way
+/// chosen is kept from one plan to the next and pressed on its own frames, unless a new search does clearly better.
 /// </summary>
 internal sealed class Planner
 {
@@ -37,6 +38,10 @@ internal sealed class Planner
     private float originY;
     private int budgetEnd;
     private bool truncated;
+    /// <summary>Frame of the bot's own count at the view's frame 0: the kept way's presses are counted so, and
+    /// outlive the view.</summary>
+    private long baseFrame;
+    private readonly PressLine kept = new(), jumpLine = new(), waitLine = new(), keptLine = new(), spareLine = new();
 
     public Planner(CourseView view, PlayerSim sim)
     {
@@ -73,8 +78,10 @@ internal sealed class Planner
     /// <summary>Starts a new search table for a freshly built course view; <paramref name="origin"/> is the
     /// player's state then (frame 0 of the view's tables). Plans after it, until the next call, share what the
     /// table learnt.</summary>
-    public void Begin(in SimState origin)
+    /// <param name="baseFrame">The bot's frame count at the view's frame 0.</param>
+    public void Begin(in SimState origin, long baseFrame = 0)
     {
+        this.baseFrame = baseFrame;
         used = 0;
         stamp++;
         if (stamp == int.MaxValue)
@@ -88,7 +95,8 @@ internal sealed class Planner
 
     /// <summary>Chooses whether to jump at the next frame, from <paramref name="start"/> (whose frame counts
     /// from the view's build).</summary>
-    public void Plan(in SimState start)
+    /// <param name="early">The state <see cref="PressSpread"/> frames before <paramref name="start"/>, when known.</param>
+    public void Plan(in SimState start, SimState? early = null)
     {
         Steps = 0;
         // Each first move gets half the budget, so neither is judged by a cut-short search.
@@ -102,55 +110,148 @@ internal sealed class Planner
         Branch(start, false, 0);
         // The table rounds states together, so its values can be a little hopeful near a narrow miss. Each first
         // move is played out exactly, following the table's choices, and the moves are compared on what that gives.
-        float jumpScore = start.Count <= 1 ? Exact(start, true) : Dead * 2f;
-        float waitScore = Exact(start, false);
+        float jumpScore = start.Count <= 1 ? Exact(start, true, false, jumpLine) : Dead * 2f;
+        float waitScore = Exact(start, false, false, waitLine);
         // Jumping for nothing costs a little: it spends the jump budget and lifts the camera. A player who has
         // leant on a wall a long while prefers to climb (the look-ahead cannot always see a climb through).
         JumpNow = jumpScore > waitScore + 0.05f - ActionBias;
         BestScore = JumpNow ? jumpScore : waitScore;
+        PressLine chosen = JumpNow ? jumpLine : waitLine;
+        // The search is not the same from one plan to the next (the table rounds states, the budget cuts it short,
+        // the moments it may jump at thin out with the look-ahead), so a way found a moment ago can be missed now and
+        // a worse one taken, again and again, until nothing is left: the way kept from the last plan is played out
+        // exactly too, and followed unless the new search does clearly better. (Not while the bot is held still and
+        // wants to act: a kept way of waiting would hold it there.)
+        if (kept.End > baseFrame + start.Frame && ActionBias == 0f)
+        {
+            float keptScore = Exact(start, false, true, keptLine);
+            if (keptScore > Dead * 0.5f && keptScore >= BestScore - KeepMargin)
+            {
+                JumpNow = start.Count <= 1 && keptLine.Has(baseFrame + start.Frame);
+                BestScore = keptScore;
+                chosen = keptLine;
+            }
+        }
+        if (JumpNow && PressSpread > 0 && waitScore > Dead * 0.5f && BetterLater(start, early))
+        {
+            // A person's press lands about a spread early or late: a careful player aims at the middle of the
+            // moment that works, not at its edge, and waits while waiting is safe.
+            JumpNow = false;
+            BestScore = waitScore;
+            chosen = waitLine;
+        }
+        kept.CopyFrom(chosen);
     }
+
+    /// <summary>For a person's timing: the spread of the presses in frames (one standard deviation); 0 for the
+    /// bot's exact presses.</summary>
+    public int PressSpread { get; set; }
+
+    /// <summary>True when the moment that works lies later than the one chosen: a press a spread early would
+    /// die, while one a spread late, and one two spreads late, live. Aiming a little later then puts the press in
+    /// the middle of that moment.</summary>
+    private bool BetterLater(in SimState start, SimState? early)
+    {
+        if (early is not SimState e || (e.Count <= 1 && Exact(e, true, false, spareLine) > Dead * 0.5f))
+        {
+            return false;
+        }
+        SimState late = start;
+        for (int spreads = 1; spreads <= 2; spreads++)
+        {
+            for (int k = 0; k < PressSpread && !late.Dead; k++)
+            {
+                sim.Step(ref late, false);
+                Steps++;
+            }
+            if (late.Count > 1 || Exact(late, true, false, spareLine) <= Dead * 0.5f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How much better a new way must look than the kept one to replace it.</summary>
+    private const float KeepMargin = 0.3f;
+
+    /// <summary>True when the way last chosen presses at <paramref name="frame"/> (the bot's count).</summary>
+    public bool PressDue(long frame) => frame < kept.End && kept.Has(frame);
+
+    /// <summary>Forgets the kept way: the run it was planned for has ended.</summary>
+    public void Forget() => kept.Clear();
 
     /// <summary>Plays a first move out exactly, then the table's choice at every later moment; returns what
     /// the way gets (as <see cref="Value"/> counts it).</summary>
-    private float Exact(SimState s, bool firstJump)
+    private float Exact(SimState s, bool firstJump, bool replay, PressLine line)
     {
         float gained = s.Risk;
         ulong coins = s.Coins;
         int jumpsUsed = 0;
         bool jump = firstJump;
+        line.Clear();
+        if (replay)
+        {
+            // The kept way's presses, frame by frame, as far as it was planned; then on as below.
+            while (baseFrame + s.Frame < kept.End)
+            {
+                Press(ref s, s.Count <= 1 && kept.Has(baseFrame + s.Frame), ref gained, ref jumpsUsed, line);
+                if (s.Dead || Beyond(s) || s.Frame >= Horizon)
+                {
+                    return Outcome(s, gained, coins, line);
+                }
+            }
+            jump = s.Count <= 1 && jumpsUsed < MaxJumps && TableJump(s, jumpsUsed);
+        }
         while (true)
         {
             int gap = Gap(s.Frame);
             for (int i = 0; i < gap; i++)
             {
-                bool j = jump && i == 0 && s.Count <= 1;
-                sim.Step(ref s, j);
-                Steps++;
-                if (j)
-                {
-                    jumpsUsed++;
-                    gained -= PressCost(s);
-                }
+                Press(ref s, jump && i == 0 && s.Count <= 1, ref gained, ref jumpsUsed, line);
                 if (s.Dead || Beyond(s))
                 {
                     break;
                 }
             }
-            float reward = (gained - s.Risk) + System.Numerics.BitOperations.PopCount(s.Coins & ~coins) * 0.6f;
-            if (s.Dead)
+            if (s.Dead || Beyond(s) || s.Frame >= Horizon)
             {
-                return (s.Stuck ? Dead * 0.6f : Dead) + s.Frame * 1000f;
-            }
-            if (Beyond(s))
-            {
-                return reward + s.X - originX + (Horizon - s.Frame) * view.FrameTime * 2.2f;
-            }
-            if (s.Frame >= Horizon)
-            {
-                return reward + End(s);
+                return Outcome(s, gained, coins, line);
             }
             jump = s.Count <= 1 && jumpsUsed < MaxJumps && TableJump(s, jumpsUsed);
         }
+    }
+
+    /// <summary>One frame of a way played out exactly, with its press (if <paramref name="jump"/>) noted and paid for.</summary>
+    private void Press(ref SimState s, bool jump, ref float gained, ref int jumpsUsed, PressLine line)
+    {
+        if (jump)
+        {
+            line.Add(baseFrame + s.Frame);
+        }
+        sim.Step(ref s, jump);
+        Steps++;
+        if (jump)
+        {
+            jumpsUsed++;
+            gained -= PressCost(s);
+        }
+    }
+
+    /// <summary>What a way played out exactly gets (as <see cref="Value"/> counts it), ending its line there.</summary>
+    private float Outcome(in SimState s, float gained, ulong coins, PressLine line)
+    {
+        line.End = baseFrame + s.Frame;
+        if (s.Dead)
+        {
+            return (s.Stuck ? Dead * 0.6f : Dead) + s.Frame * 1000f;
+        }
+        float reward = (gained - s.Risk) + System.Numerics.BitOperations.PopCount(s.Coins & ~coins) * 0.6f;
+        if (Beyond(s))
+        {
+            return reward + Arrival(s);
+        }
+        return reward + End(s);
     }
 
     /// <summary>The table's choice for a state (searching it first when it is not there yet).</summary>
@@ -214,7 +315,7 @@ internal sealed class Planner
         }
         if (Beyond(s))
         {
-            return s.X - originX + (Horizon - s.Frame) * view.FrameTime * 2.2f;
+            return Arrival(s);
         }
         if (s.Frame >= Horizon)
         {
@@ -274,8 +375,25 @@ internal sealed class Planner
             sim.Step(ref s, false);
             Steps++;
         }
-        return (risk - s.Risk) + (s.Dead ? Dead + s.Frame * 1000f : s.Frame >= Horizon ? End(s) : s.X - originX);
+        return (risk - s.Risk) + (s.Dead ? Dead + s.Frame * 1000f : s.Frame >= Horizon ? End(s) : Arrival(s));
     }
+
+    /// <summary>A state that has reached the end of the known course: the distance, and the time left to go on.
+    /// What lies beyond is not laid yet, but where its entry wall will stand is known: the next block comes when the
+    /// player reaches the newest one's middle, at the camera's height then plus 2 plus the rise, its wall from 3 to
+    /// 0.5 below that. A way that gets there with its head below the wall's foot passes under it, and falls.</summary>
+    private float Arrival(in SimState s)
+    {
+        float wallFoot = s.CamY + 2f + ObstaclesControl.Rise(s.CamX) - NextWallDepth;
+        if (s.Y + PlayerSim.Top < wallFoot + 0.1f)
+        {
+            return Dead + s.Frame * 1000f;
+        }
+        return s.X - originX + (Horizon - s.Frame) * view.FrameTime * 2.2f;
+    }
+
+    /// <summary>How far below a block's origin its entry wall's foot is.</summary>
+    private const float NextWallDepth = 3f;
 
     /// <summary>A state at the end of the look-ahead: its distance, unless it is falling with nothing below.</summary>
     private float End(in SimState s)
@@ -364,5 +482,49 @@ internal sealed class Planner
         k *= 0xc4ceb9fe1a85ec53UL;
         k ^= k >> 33;
         return k;
+    }
+
+    /// <summary>The presses of one way, in the bot's frames, and the frame it was planned to.</summary>
+    private sealed class PressLine
+    {
+        private const int Capacity = 32;
+        private readonly long[] presses = new long[Capacity];
+
+        public int Count { get; private set; }
+
+        public long End { get; set; }
+
+        public void Clear()
+        {
+            Count = 0;
+            End = 0;
+        }
+
+        public void Add(long frame)
+        {
+            if (Count < Capacity)
+            {
+                presses[Count++] = frame;
+            }
+        }
+
+        public bool Has(long frame)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (presses[i] == frame)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+
+        public void CopyFrom(PressLine other)
+        {
+            Array.Copy(other.presses, presses, other.Count);
+            Count = other.Count;
+            End = other.End;
+        }
     }
 }

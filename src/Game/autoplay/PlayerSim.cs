@@ -223,7 +223,7 @@ internal sealed class PlayerSim
                 {
                     Stop(ref vx, ref vy, mu);
                 }
-                float limit = bx0 - HalfWidth;
+                float limit = bx0 - SideReach(by1, y);
                 if (x > limit)
                 {
                     x = limit;
@@ -235,7 +235,7 @@ internal sealed class PlayerSim
                 {
                     Stop(ref vx, ref vy, mu);
                 }
-                float limit = bx1 + HalfWidth;
+                float limit = bx1 + SideReach(by1, y);
                 if (x < limit)
                 {
                     x = limit;
@@ -315,6 +315,16 @@ internal sealed class PlayerSim
             s.Walk = false;
             s.Count = 0;
         }
+    }
+
+    /// <summary>How far from its centre the player's outline reaches sideways at the height of a box's top
+    /// <paramref name="top"/>: the full half width, or less where that top is beside the bevelled feet. A player whose
+    /// feet have just passed the end of the stone it walked on is held by that corner only at the bevel, which lets it
+    /// slide off where it is: pushing it out to the full half width would carry it two walking steps on.</summary>
+    private static float SideReach(float top, float y)
+    {
+        float above = top - (y - Bottom);
+        return above < BevelHeight ? FeetHalfWidth + MathF.Max(0f, above) / BevelSlope : HalfWidth;
     }
 
     /// <summary>A surface takes the speed into it, and its friction takes as much times mu off the speed along it.</summary>
