@@ -74,6 +74,10 @@ public sealed class CommandLine
 
     public float? PressMissRate { get; private set; }
 
+    /// <summary>Any of the press options given, even as zeros: the bot then plays once, unrehearsed, so that
+    /// <c>--press-jitter 0 --press-lead 0 --press-miss 0</c> is the plain bot.</summary>
+    public bool PressTimingGiven => PressJitterMs != null || PressLeadMs != null || PressMissRate != null;
+
     public bool CourseReport { get; private set; }
 
     public int ReportRuns { get; private set; } = 200;

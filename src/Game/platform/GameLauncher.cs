@@ -181,7 +181,7 @@ public static class GameLauncher
         {
             // With a frame limit (a recording, a screenshot) the bot rehearses its first run before the game is built,
             // as headless; without one it plays at once, for whoever watches. The bench measures the plain bot.
-            JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0 && timing.IsExact
+            JumpScript? rehearsed = cl.Autoplay && !cl.Bench && cl.Host.Frames > 0 && !cl.PressTimingGiven
                 ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames)
                 : null;
             IAudioBackend audio = opening.GetAwaiter().GetResult();

@@ -35,9 +35,9 @@ public static class HeadlessSession
         }
         // The first run is rehearsed before the game that counts is built: building seeds settings, and the takes must
         // start from the same settings as that game. (The start-up line below then includes the rehearsal's time.)
-        // A bot with a person's timing does not rehearse: it plays as a person would, once.
+        // A bot given press options (a person's timing, or exact presses as zeros) does not rehearse: it plays once.
         PersonTiming timing = Timing(cl);
-        JumpScript? rehearsed = cl.Autoplay && timing.IsExact ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
+        JumpScript? rehearsed = cl.Autoplay && !cl.PressTimingGiven ? RehearsedAutoplay.Rehearse(settings, assets, app, cl.Host.Seed, cl.Host.Frames) : null;
         HeadlessGame game = HeadlessGame.Build(settings, assets, app, cl.Host.Seed, services);
         var host = new HeadlessHost(game.Scene);
         double launcherMs = startClock.Elapsed.TotalMilliseconds;

@@ -85,6 +85,17 @@ public class CourseReportTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--headless", "--autoplay" }, false)]
+    [InlineData(new[] { "--headless", "--autoplay", "--press-jitter", "0", "--press-lead", "0", "--press-miss", "0" }, true)]
+    [InlineData(new[] { "--headless", "--autoplay", "--press-miss", "0" }, true)]
+    public void Press_options_given_even_as_zeros_make_the_plain_bot_that_does_not_rehearse(string[] args, bool given)
+    {
+        CommandLine cl = CommandLine.Parse(args, out _)!;
+        Assert.Equal(given, cl.PressTimingGiven);
+        Assert.True(HeadlessSession.Timing(cl).IsExact);
+    }
+
     [Fact]
     public void A_bot_whose_presses_are_all_lost_never_jumps_and_one_with_jitter_still_crosses_a_calm_start()
     {
