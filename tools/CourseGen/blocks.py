@@ -126,7 +126,7 @@ def hard_blocks(Block):
     b.stone_at(2, -1.6, -0.3)
     b.stone_at(1, 1.4, 0.3)
     b.exit_stone(2, 1.1)
-    b.bird(-1.6, 2.0, 2.2, smooth=1.8)
+    b.bird(-1.6, 2.1, 2.2, smooth=1.8)
     b.bird(1.4, 3.0, 2.6, smooth=1.7, back_first=True)
     b.coins([(0.4, 0.9), (2.8, 1.6)])
     yield b
@@ -171,8 +171,8 @@ def hard_blocks(Block):
     b.stone_at(1, -1.4, -0.3)
     b.stone_at(1, 1.2, 0.3)
     b.exit_stone(2, 1.0)
-    b.wasp([(0.5, -2.8), (0.5, 1.6)], speed=1.1)
-    b.wasp([(2.93, -2.4), (2.93, 2.4)], speed=1.1)
+    b.wasp([(0.5, -2.8), (0.5, 1.6)], speed=1.0)
+    b.wasp([(2.93, -2.4), (2.93, 2.4)], speed=1.0)
     b.coins([(0.5, 1.0), (2.93, 1.7)])
     yield b
 
