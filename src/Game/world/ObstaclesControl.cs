@@ -382,16 +382,11 @@ public sealed class ObstaclesControl : Component
     /// <summary>Blocks of a course's first placement come from the gentlest few of the Middle pool.</summary>
     public const int FirstBlockChoices = 3;
 
-    /// <summary>Hard blocks mixed in before 300 come from the gentlest few of the Hard pool: the ones people fail
-    /// about as often as a Middle block's harder half, so the first Hard blocks are a step, not a wall.</summary>
-    public const int MixingHardChoices = 3;
-
     /// <summary>
     /// How many of a pool's blocks a draw may name (the first that many; each pool is numbered gentlest first).
     /// A course begins with one of the <see cref="FirstBlockChoices"/> gentlest Middle blocks, so that a newcomer's
-    /// first moments are a block people pass; Hard blocks mixed in before 300 come from the
-    /// <see cref="MixingHardChoices"/> gentlest of the pool, and from 300 on every Hard block is drawn. Pools too small
-    /// for a share are drawn whole.
+    /// first moments are a block people pass; Hard blocks mixed in before 300 come from the gentler half of the pool,
+    /// and from 300 on every Hard block is drawn. Pools too small for a share are drawn whole.
     /// </summary>
     public int DrawLimit(BlockMode mode, int poolCount, float camX)
     {
@@ -402,7 +397,7 @@ public sealed class ObstaclesControl : Component
         }
         else if (mode == BlockMode.Hard && camX <= 300f)
         {
-            limit = MixingHardChoices;
+            limit = poolCount / 2;
         }
         // The pool keeps at most two blocks in play, so a draw of three names always finds a free one.
         return limit >= 3 ? Math.Min(limit, poolCount) : poolCount;

@@ -104,7 +104,7 @@ public class SpawnerTests
             Assert.Equal(new[] { "BlockMiddle1", "BlockMiddle2", "BlockMiddle3" }, first.Order(StringComparer.Ordinal));
             Assert.Equal(8, later.Count);
 
-            // Hard blocks met before 300 come from the gentlest three; from 300 on from the whole pool.
+            // Hard blocks met before 300 come from the gentler half; from 300 on from the whole pool.
             var mixing = new HashSet<string>();
             var beyond = new HashSet<string>();
             for (int i = 0; i < 400; i++)
@@ -125,7 +125,7 @@ public class SpawnerTests
                 s.AddBlockOnScene();
                 beyond.Add(s.blocksActive[0].SceneObject.Name);
             }
-            Assert.Equal(new[] { "BlockHard1", "BlockHard2", "BlockHard3" }, mixing.Order(StringComparer.Ordinal));
+            Assert.Equal(new[] { "BlockHard1", "BlockHard2", "BlockHard3", "BlockHard4" }, mixing.Order(StringComparer.Ordinal));
             Assert.Equal(8, beyond.Count);
         }
     }
