@@ -34,7 +34,7 @@ def light_blocks(Block):
 
 def middle_blocks(Block):
     # Numbered gentlest first, by the course report: a course begins with one of the first three.
-    # 7. Stepping stones under a bird: time the jump up to the last stone.
+    # 8. Stepping stones under a bird: time the jump up to the last stone.
     b = Block("BlockMiddle7")
     b.entry()
     b.stone_at(2, -0.8, -0.1)
@@ -43,7 +43,7 @@ def middle_blocks(Block):
     b.bird(-0.5, 2.4, 3.2, smooth=2.0)
     yield b
 
-    # 8. A saw rolling in a slot along the floor, then a step up.
+    # 5. A saw rolling in a slot along the floor, then a step up.
     b = Block("BlockMiddle8")
     b.entry()
     b.stone_at(3, -0.7, -0.2)
@@ -88,7 +88,7 @@ def middle_blocks(Block):
     b.coins([(0.2, 2.4), (3.2, 1.5)])
     yield b
 
-    # 5. A spiked ball swinging over the pit.
+    # 6. A spiked ball swinging over the pit.
     b = Block("BlockMiddle5")
     b.entry()
     b.stone_at(2, -0.9, -0.2)
@@ -97,7 +97,7 @@ def middle_blocks(Block):
     b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
 
-    # 6. Narrow stones and a saw rising out of the gap between them.
+    # 7. Narrow stones and a saw rising out of the gap between them.
     b = Block("BlockMiddle6")
     b.entry()
     b.stone_at(1, -1.4, -0.4)
@@ -119,80 +119,81 @@ def hard_blocks(Block):
     b.coins([(-2.0, 0.4), (0.1, 1.6), (2.2, 0.4)])
     yield b
 
-    # 4. Two birds over narrow stones: the low one is under every single jump from them, the high one under
-    # every double jump near the end.
+    # 4. Two birds over the stones, out of a single jump's reach from the stone under them: a second jump in the air
+    # meets them.
     b = Block("BlockHard4")
     b.entry()
-    b.stone_at(1, -1.4, -0.3)
-    b.stone_at(1, 1.0, 0.3)
+    b.stone_at(2, -1.6, -0.3)
+    b.stone_at(1, 1.4, 0.3)
     b.exit_stone(2, 1.1)
-    b.bird(-1.8, 1.3, 2.6, smooth=1.7)
-    b.bird(1.0, 2.6, 3.0, smooth=1.6, back_first=True)
+    b.bird(-1.6, 2.4, 2.2, smooth=1.8)
+    b.bird(1.0, 3.0, 2.4, smooth=1.7, back_first=True)
     b.coins([(0.4, 0.9), (2.8, 1.6)])
     yield b
 
-    # 3. A fast saw on the floor, a wall, and another saw on the last stone.
-    b = Block("BlockHard3")
+    # 8. A saw on the floor, a wall, and another saw on the last stone: two jumps timed to a mover, a climb between.
+    b = Block("BlockHard8")
     b.entry()
     b.stone_at(3, -2.2, -0.4)
-    b.saw_slide(-1.8, -0.1, 2.6, 0.2, smooth=1.3)
+    b.saw_slide(-1.6, -0.1, 1.6, 0.2, smooth=2.2)
     b.wall(1.55, 0.9)
     b.exit_stone(3, 0.9)
-    b.saw_slide(2.4, 1.2, 2.4, 0.2, smooth=1.4, back_first=True, sound=False)
+    b.saw_slide(3.4, 0.95, 0.6, 0.15, smooth=2.6, back_first=True, sound=False)
     b.coins([(1.55, 1.6)])
     yield b
 
-    # 5. Two spiked balls swinging over the gaps between narrow stones: they pass over a player standing on a
+    # 6. Two spiked balls swinging over the gaps between narrow stones: they pass over a player standing on a
     # stone, but not over one in the air.
-    b = Block("BlockHard5")
+    b = Block("BlockHard6")
     b.entry()
     b.stone_at(1, -0.6, -0.3)
-    b.stone_at(1, 2.4, 0.3)
+    b.stone_at(2, 1.7, 0.3)
     b.exit_stone(1, 1.0)
-    b.mace(-1.4, 2.6, 1.9, speed=1.5, angle=55)
-    b.mace(1.5, 2.9, 1.6, speed=1.5, angle=55, phase=1.4)
+    b.mace(-1.4, 2.6, 1.9, speed=1.15, angle=55)
+    b.mace(1.5, 2.9, 1.6, speed=1.15, angle=55, phase=1.4)
     b.coins([(-1.4, 1.2), (1.5, 1.6)])
     yield b
 
-    # 8. Two fireballs on one wheel, and a third one by the last stone.
-    b = Block("BlockHard8")
+    # 5. Two fireballs on one wheel, and a third one by the last stone.
+    b = Block("BlockHard5")
     b.entry()
     b.stone_at(2, -1.2, -0.3)
     b.exit_stone(3, 1.0)
-    b.fireball(0.0, 0.5, 1.5, period=5.5)
-    b.fireball(0.0, 0.5, 1.5, period=5.5, start_angle=180, sound=False)
-    b.fireball(4.8, 2.6, 1.0, period=5.0, clockwise=True, sound=False)
-    b.coins([(0.0, 0.5), (4.8, 2.6)])
+    b.fireball(0.0, 0.5, 1.4, period=8.5)
+    b.fireball(0.0, 0.5, 1.4, period=8.5, start_angle=180, sound=False)
+    b.fireball(4.8, 2.8, 0.8, period=7.5, clockwise=True, sound=False)
+    b.coins([(0.0, 0.5), (4.8, 2.8)])
     yield b
 
-    # 6. Two wasps going up and down in the gaps between narrow stones, out of step with each other.
-    b = Block("BlockHard6")
+    # 7. Two wasps going up and down in the gaps between narrow stones, out of step with each other.
+    b = Block("BlockHard7")
     b.entry()
     b.stone_at(1, -1.4, -0.3)
-    b.stone_at(1, 1.2, 0.3)
+    b.stone_at(1, 1.3, 0.3)
     b.exit_stone(2, 1.0)
-    b.wasp([(0.5, -1.4), (0.5, 1.6)], speed=1.5)
-    b.wasp([(2.93, -0.8), (2.93, 2.4)], speed=1.5)
-    b.coins([(0.5, 1.0), (2.93, 1.7)])
+    # Each wasp flies clear of a player standing at the edge of the stone either side of its gap.
+    b.wasp([(0.55, -2.8), (0.55, 1.6)], speed=1.0)
+    b.wasp([(3.32, -2.4), (3.32, 2.4)], speed=1.0)
+    b.coins([(0.55, 1.0), (3.32, 1.7)])
     yield b
 
-    # 2. A short rope with a bird crossing its swing, then spikes on a narrow landing.
+    # 2. A short rope with a bird crossing its swing, then a step up to a narrow last stone.
     b = Block("BlockHard2")
     b.entry()
     b.rope(0.0, 2.6, big=False, speed=2.6, angle=45)
-    b.stone_at(1, 3.0, 0.8)
+    b.stone_at(2, 2.2, 0.8)
     b.exit_stone(1, 1.4)
     b.bird(-2.2, 2.3, 4.0, smooth=0.9)
     b.coins([(0.0, 0.9), (2.0, 1.6), (5.2, 2.2)])
     yield b
 
-    # 7. Rising spikes on a stone, a saw lifting out of the next gap, narrow stones to the end.
-    b = Block("BlockHard7")
+    # 3. Rising spikes on a stone, a saw lifting out of the next gap, then a step up to a narrow last stone.
+    b = Block("BlockHard3")
     b.entry()
     b.stone_at(2, -1.6, -0.3)
-    b.spikes(-0.4, -0.3, lift=0.3, smooth=1.3)
-    b.stone_at(1, 2.6, 0.4)
+    b.spikes(-1.0, -0.3, lift=0.2, smooth=2.0)
+    b.stone_at(2, 1.6, 0.4)
     b.exit_stone(1, 1.2)
-    b.saw_lift(1.7, -2.0, 2.2, smooth=1.5)
-    b.coins([(1.7, 1.2), (4.55, 1.9)])
+    b.saw_lift(1.2, -2.0, 1.6, smooth=2.0)
+    b.coins([(1.2, 1.2), (4.55, 1.9)])
     yield b

@@ -23,6 +23,11 @@ COURSE, HAZARDS, COINS = 0, 10, 15
 # the block can be reached from a block exit lower (climb the wall) or higher (drop onto the stone).
 ENTRY_TOP = -0.4
 ENTRY_WALL_TOP = ENTRY_TOP - 0.1
+# A second wall under the first carries the entry's face on down past the block's bottom: a block can come up to
+# about 4 above the exit before it, and a face that stopped at the block's bottom would leave a gap under it that
+# the player walks into (or falls down past, after a late press) instead of climbing. Its centre stays on the
+# block's bottom edge.
+ENTRY_LOW_WALL_TOP = -HALF_H + WALL_H / 2
 EXIT_END = HALF_W - 0.65
 
 # The big rope's grab point sits this far below the pivot so the animal's paws meet the knot.
@@ -42,6 +47,7 @@ class Block:
         self.ids = {}
         self.solids = []    # (x0, y0, x1, y1) of stones and walls
         self.swings = []    # (px, py, hang distance, angle) of ropes
+        self.entry_solids = set()
 
     def uid(self, base):
         n = self.ids.get(base, 0) + 1
@@ -76,7 +82,7 @@ class Block:
         return self.stone(kind, EXIT_END - STONE_W[kind] / 2, top)
 
     def wall(self, cx, top):
-        assert top - WALL_H >= -HALF_H - 1e-6 and top <= HALF_H + 1e-6, (self.name, "wall out of the block", top)
+        assert top - WALL_H / 2 >= -HALF_H - 1e-6 and top <= HALF_H + 1e-6, (self.name, "wall out of the block", top)
         self.solids.append((cx - WALL_W / 2, top - WALL_H, cx + WALL_W / 2, top))
         return self.add({
             "name": "Wall",
@@ -89,7 +95,10 @@ class Block:
 
     def entry(self):
         self.wall(-HALF_W + WALL_W / 2, ENTRY_WALL_TOP)
+        self.wall(-HALF_W + WALL_W / 2, ENTRY_LOW_WALL_TOP)
         self.stone_at(3, -6.2, ENTRY_TOP)
+        # One piece: the upper wall fills the space between the stone and the low wall.
+        self.entry_solids = set(self.solids[-3:])
 
     # ----- pickups --------------------------------------------------------------------------------
     def coin(self, x, y):
@@ -296,6 +305,8 @@ class Block:
         walk in under it and could be shut in there."""
         for i, a in enumerate(self.solids):
             for b in self.solids[i + 1:]:
+                if a in self.entry_solids and b in self.entry_solids:
+                    continue
                 upper, lower = (a, b) if a[1] >= b[1] else (b, a)
                 overlap = min(a[2], b[2]) - max(a[0], b[0])
                 gap = upper[1] - lower[3]
