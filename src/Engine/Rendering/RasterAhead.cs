@@ -11,6 +11,10 @@ namespace Valtorin.Engine.Rendering;
 /// <see cref="Soon"/> starts one at once on the thread pool for a frame that needs it now, beside the frame's other
 /// misses and never behind the worker's queue (each user has its own rasterizer, so no one waits on another's
 /// parse). Requests and results are taken on the frame thread. A (sprite, bucket) is queued at most once.
+/// The worker makes its rasters in buffers lent by a pool (<see cref="Release"/> gives one back after its upload)
+/// and lets go of a sprite's parsed picture once no request of it is queued. When its queue has run dry and every
+/// raster is taken and uploaded, it gives the start-up's garbage back to the system once
+/// (<see cref="MemoryTrim"/>): the rasters' buffers, the parser's models and the C heap's free pages.
 /// </summary>
 public sealed class RasterAhead : IDisposable
 {
@@ -19,11 +23,17 @@ public sealed class RasterAhead : IDisposable
         + "<stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#000\"/></linearGradient></defs>"
         + "<g opacity=\"0.5\"><path d=\"M0 0L10 0L10 10Z\" fill=\"url(#g)\" stroke=\"#123\"/><circle cx=\"5\" cy=\"5\" r=\"2\"/></g></svg>";
 
+    // Pixels lent out at once: past this the worker waits for the frame thread's uploads to give some back.
+    private const long PoolBytes = 8L * 1024 * 1024;
+
     private readonly RasterDiskCache? disk;
+    private readonly PixelPool pool = new(PoolBytes);
+    private readonly Dictionary<Sprite, int> queuedOf = new();
     private readonly HashSet<(Sprite Sprite, int Bucket)> asked = new();
     private readonly BlockingCollection<(Sprite Sprite, int Bucket)> requests = new();
     private readonly ConcurrentQueue<Done> done = new();
     private Thread? worker;
+    private bool trimmed;
 
     /// <param name="disk">Where rasters are kept between launches; null keeps none.</param>
     public RasterAhead(RasterDiskCache? disk = null)
@@ -33,6 +43,12 @@ public sealed class RasterAhead : IDisposable
 
     /// <summary>When set, the worker waits on it before each raster (tests hold it mid-queue).</summary>
     internal ManualResetEventSlim? Hold { get; set; }
+
+    /// <summary>Whether the worker has given the start-up's memory back (see <see cref="MemoryTrim"/>).</summary>
+    internal bool Trimmed => Volatile.Read(ref trimmed);
+
+    /// <summary>Bytes of pixels lent out and not given back through <see cref="Release"/>.</summary>
+    internal long PixelsOut => pool.Outstanding;
 
     /// <summary>Asks for a raster; false when it was asked for before. The worker starts at the first request.</summary>
     public bool Request(Sprite sprite, int bucket)
@@ -46,9 +62,28 @@ public sealed class RasterAhead : IDisposable
             worker = new Thread(Work) { IsBackground = true, Name = "raster ahead", Priority = ThreadPriority.BelowNormal };
             worker.Start();
         }
+        lock (queuedOf)
+        {
+            queuedOf[sprite] = queuedOf.GetValueOrDefault(sprite) + 1;
+        }
         requests.Add((sprite, bucket));
         return true;
     }
+
+    /// <summary>Gives a taken raster's pixels back to the pool once they are uploaded (nothing for the frame's own
+    /// rasters, whose buffers are their own).</summary>
+    public void Release(in Done raster)
+    {
+        if (raster.Pooled && raster.Pixels != null)
+        {
+            pool.Return(raster.Pixels);
+        }
+    }
+
+    /// <summary>Scratch bytes for the frame thread (an atlas raster's rim), given back with <see cref="GiveBack"/>.</summary>
+    internal byte[] Borrow(int bytes) => pool.Rent(bytes, wait: false);
+
+    internal void GiveBack(byte[] buffer) => pool.Return(buffer);
 
     /// <summary>Starts a raster at once on the thread pool; the frame takes its result when it must upload it. A
     /// raster made from the SVG is stored on disk after the result is handed over.</summary>
@@ -90,19 +125,23 @@ public sealed class RasterAhead : IDisposable
     public void Dispose()
     {
         requests.CompleteAdding();
+        pool.EndWaiting();
         worker?.Join();
         requests.Dispose();
     }
 
     private void Work()
     {
-        // One rasterizer per run of the queue: its parsed pictures serve a sprite's other sizes, and are let go
-        // (native memory included) once the queue is empty.
+        // One rasterizer per run of the queue: a sprite's parsed picture serves its other sizes, and is let go
+        // (native memory included) once none of them is queued any more.
         SvgRasterizer? rasterizer = null;
         bool tidied = false;
+        MemoryTrim.Now();
         while (true)
         {
-            if (!requests.TryTake(out (Sprite Sprite, int Bucket) r, rasterizer == null ? Timeout.Infinite : 0))
+            // Idle with the start-up's memory not yet given back: look again shortly, for the uploads to finish.
+            int wait = rasterizer != null ? 0 : trimmed ? Timeout.Infinite : 50;
+            if (!requests.TryTake(out (Sprite Sprite, int Bucket) r, wait))
             {
                 if (requests.IsCompleted)
                 {
@@ -115,6 +154,12 @@ public sealed class RasterAhead : IDisposable
                     tidied = true;
                     disk?.Tidy();
                 }
+                if (!trimmed && done.IsEmpty && pool.Outstanding == 0)
+                {
+                    pool.Trim();
+                    MemoryTrim.Now();
+                    Volatile.Write(ref trimmed, true);
+                }
                 continue;
             }
             if (requests.IsAddingCompleted)
@@ -123,22 +168,40 @@ public sealed class RasterAhead : IDisposable
             }
             Hold?.Wait();
             (int w, int h) = RasterBuckets.RasterSize(r.Sprite, r.Bucket);
-            byte[]? pixels = disk?.TryRead(r.Sprite, w, h);
-            if (pixels == null)
+            byte[]? pixels = pool.Rent(w * h * 4, wait: true);
+            if (disk?.TryReadInto(r.Sprite, w, h, pixels) != true)
             {
                 rasterizer ??= new SvgRasterizer();
-                pixels = rasterizer.Rasterize(r.Sprite, w, h);
-                if (pixels != null)
+                if (rasterizer.RasterizeInto(r.Sprite, w, h, pixels))
                 {
-                    disk?.Write(r.Sprite, w, h, pixels);
+                    disk?.Write(r.Sprite, w, h, pixels.AsSpan(0, w * h * 4));
+                }
+                else
+                {
+                    pool.Return(pixels);
+                    pixels = null;
                 }
             }
-            done.Enqueue(new Done(r.Sprite, r.Bucket, pixels, w, h));
+            lock (queuedOf)
+            {
+                int left = queuedOf[r.Sprite] - 1;
+                if (left == 0)
+                {
+                    queuedOf.Remove(r.Sprite);
+                    rasterizer?.Forget(r.Sprite);
+                }
+                else
+                {
+                    queuedOf[r.Sprite] = left;
+                }
+            }
+            done.Enqueue(new Done(r.Sprite, r.Bucket, pixels, w, h, Pooled: pixels != null));
         }
         rasterizer?.Dispose();
     }
 
-    /// <summary>A raster made ahead: premultiplied RGBA pixels of <see cref="Width"/> × <see cref="Height"/>, or
-    /// null pixels when the sprite's file cannot be read.</summary>
-    public readonly record struct Done(Sprite Sprite, int Bucket, byte[]? Pixels, int Width, int Height);
+    /// <summary>A raster made ahead: premultiplied RGBA pixels of <see cref="Width"/> × <see cref="Height"/> (the
+    /// first Width × Height × 4 bytes: a pooled buffer may be longer), or null pixels when the sprite's file cannot
+    /// be read. <see cref="Pooled"/> pixels go back through <see cref="Release"/> once uploaded.</summary>
+    public readonly record struct Done(Sprite Sprite, int Bucket, byte[]? Pixels, int Width, int Height, bool Pooled = false);
 }

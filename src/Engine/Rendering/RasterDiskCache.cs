@@ -71,10 +71,18 @@ public sealed class RasterDiskCache
     /// sound one; null otherwise (never throws for what is on disk).</summary>
     public byte[]? TryRead(Sprite sprite, int width, int height)
     {
+        var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        return TryReadInto(sprite, width, height, pixels) ? pixels : null;
+    }
+
+    /// <summary>As <see cref="TryRead"/>, into the first width × height × 4 bytes of <paramref name="pixels"/>;
+    /// false when the folder holds no sound raster (what was read into the buffer then means nothing).</summary>
+    public bool TryReadInto(Sprite sprite, int width, int height, byte[] pixels)
+    {
         byte[]? key = ContentHash(sprite);
         if (key == null)
         {
-            return null;
+            return false;
         }
         string path = PathOf(key, width, height);
         long expected = HeaderBytes + (long)width * height * 4;
@@ -96,20 +104,20 @@ public sealed class RasterDiskCache
             {
                 return Reject(path, "it holds another raster");
             }
-            byte[] pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
-            file.ReadExactly(pixels);
+            Span<byte> read = pixels.AsSpan(0, width * height * 4);
+            file.ReadExactly(read);
             Span<byte> sum = stackalloc byte[32];
-            SHA256.HashData(pixels, sum);
+            SHA256.HashData(read, sum);
             if (!sum.SequenceEqual(header.Slice(48, 32)))
             {
                 return Reject(path, "its pixels do not match their checksum");
             }
             Interlocked.Increment(ref hits);
-            return pixels;
+            return true;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return null;
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -118,7 +126,7 @@ public sealed class RasterDiskCache
     }
 
     /// <summary>Stores a raster (premultiplied RGBA, <paramref name="width"/> × <paramref name="height"/>).</summary>
-    public void Write(Sprite sprite, int width, int height, byte[] pixels)
+    public void Write(Sprite sprite, int width, int height, ReadOnlySpan<byte> pixels)
     {
         byte[]? key = ContentHash(sprite);
         if (key == null || Volatile.Read(ref writesRefused) != 0 || pixels.Length != width * height * 4)
@@ -220,12 +228,12 @@ public sealed class RasterDiskCache
         }
     });
 
-    private byte[]? Reject(string path, string why)
+    private bool Reject(string path, string why)
     {
         Interlocked.Increment(ref rejected);
         Log.Warning($"Raster cache file {path} is not usable ({why}); the sprite is rasterised again.");
         TryDelete(path);
-        return null;
+        return false;
     }
 
     private static void TryDelete(string path)

@@ -22,6 +22,9 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
     private readonly Texture2D white;
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
+    // Large enough for a glyph of any text size the interface draws on a 4K display.
+    private const int GlyphPageSide = 512;
+
     private readonly HashSet<SpriteFontBase> warmed = new();
     private readonly List<SpriteFontBase> toWarm = new();
     private SpriteBatch? batch;
@@ -226,7 +229,9 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
         }
         try
         {
-            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            // Glyph pages of 1 MB, more made as they fill: the game's sizes take one page of the regular face and four
+            // of the bold one, where a single 1024² page each (the default) held 4 MB, the regular one 13 % full.
+            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = GlyphPageSide, TextureHeight = GlyphPageSide });
             system.AddFont(File.ReadAllBytes(path));
             return system;
         }

@@ -21,7 +21,9 @@ namespace Valtorin.Engine.Rendering;
 internal sealed class SpriteTextureCache : IDisposable
 {
     public const int IdleFramesBeforeRelease = 1800;
-    public const int MaxAtlasPages = 4;
+
+    /// <summary>Atlas pages held before the atlas is emptied: 64 MB of pages.</summary>
+    public const int MaxAtlasPages = 32;
 
     /// <summary>Rasters whose long side is at most this go into the atlas.</summary>
     public const int AtlasMaxSide = 384;
@@ -133,6 +135,7 @@ internal sealed class SpriteTextureCache : IDisposable
                     made.LastUsed = frame;
                 }
             }
+            ahead.Release(d);
         }
     }
 
@@ -162,7 +165,7 @@ internal sealed class SpriteTextureCache : IDisposable
             }
             if (p.Page != null)
             {
-                p.Page.Fill(r.Region.Source, pixels);
+                FillAtlas(p.Page, r.Region.Source, pixels);
             }
             else
             {
@@ -264,7 +267,7 @@ internal sealed class SpriteTextureCache : IDisposable
                 return new Raster(bucket, PlaceInAtlas(pixels, w, h), ownsTexture: false);
             }
             var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-            texture.SetData(pixels);
+            texture.SetData(0, null, pixels, 0, w * h * 4); // a pooled buffer may be longer
             return new Raster(bucket, new AtlasRegion(texture, new XnaRectangle(0, 0, w, h)), ownsTexture: true);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
@@ -276,23 +279,41 @@ internal sealed class SpriteTextureCache : IDisposable
 
     private AtlasRegion PlaceInAtlas(byte[] pixels, int w, int h)
     {
-        XnaRectangle source = ReserveInAtlas(w, h);
-        pages[^1].Fill(source, pixels);
-        return new AtlasRegion(pages[^1].Texture, source);
+        XnaRectangle source = ReserveInAtlas(w, h, out AtlasPage page);
+        FillAtlas(page, source, pixels);
+        return new AtlasRegion(page.Texture, source);
     }
 
-    /// <summary>Room for a raster on the last page, or on a new one when it is full.</summary>
-    private XnaRectangle ReserveInAtlas(int w, int h)
+    private void FillAtlas(AtlasPage page, XnaRectangle source, byte[] pixels)
     {
-        if (pages.Count == 0 || !pages[^1].TryReserve(w, h, out XnaRectangle source))
+        byte[] scratch = ahead.Borrow(AtlasPage.ScratchBytes(source.Width, source.Height));
+        try
         {
-            // Pages already queued in this frame's batch stay alive until the frame ends.
-            var page = new AtlasPage(device);
-            pages.Add(page);
-            atlasFull |= pages.Count > MaxAtlasPages;
-            page.TryReserve(w, h, out source);
+            page.Fill(source, pixels, scratch);
         }
-        return source;
+        finally
+        {
+            ahead.GiveBack(scratch);
+        }
+    }
+
+    /// <summary>Room for a raster on the first page with room for it, or on a new one when none has.</summary>
+    private XnaRectangle ReserveInAtlas(int w, int h, out AtlasPage page)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].TryReserve(w, h, out XnaRectangle source))
+            {
+                page = pages[i];
+                return source;
+            }
+        }
+        // Pages already queued in this frame's batch stay alive until the frame ends.
+        page = new AtlasPage(device);
+        pages.Add(page);
+        atlasFull |= pages.Count > MaxAtlasPages;
+        page.TryReserve(w, h, out XnaRectangle fresh);
+        return fresh;
     }
 
     /// <summary>A raster the frame needs now: its room is made at once (the frame's drawing can refer to it) and its
@@ -306,8 +327,8 @@ internal sealed class SpriteTextureCache : IDisposable
         {
             if (Math.Max(w, h) <= AtlasMaxSide)
             {
-                XnaRectangle source = ReserveInAtlas(w, h);
-                page = pages[^1];
+                XnaRectangle source = ReserveInAtlas(w, h, out AtlasPage onPage);
+                page = onPage;
                 made = new Raster(bucket, new AtlasRegion(page.Texture, source), ownsTexture: false);
             }
             else

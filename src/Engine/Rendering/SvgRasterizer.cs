@@ -20,15 +20,32 @@ public sealed class SvgRasterizer : IDisposable
     /// or null when the sprite's file cannot be read.</summary>
     public byte[]? Rasterize(Sprite sprite, int width, int height)
     {
+        var pixels = new byte[width * height * 4];
+        return RasterizeInto(sprite, width, height, pixels) ? pixels : null;
+    }
+
+    /// <summary>As <see cref="Rasterize"/>, drawn straight into the first width × height × 4 bytes of
+    /// <paramref name="pixels"/> (no pixel memory of Skia's own); false when the sprite's file cannot be read.</summary>
+    public unsafe bool RasterizeInto(Sprite sprite, int width, int height, byte[] pixels)
+    {
         SKPicture? picture = Picture(sprite);
         if (picture == null)
         {
-            return null;
+            return false;
+        }
+        if (pixels.Length < width * height * 4)
+        {
+            throw new ArgumentException($"{pixels.Length} bytes cannot hold {width}x{height}", nameof(pixels));
         }
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        fixed (byte* at = pixels)
         {
+            using var bitmap = new SKBitmap();
+            if (!bitmap.InstallPixels(info, (IntPtr)at, info.RowBytes))
+            {
+                return false;
+            }
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             SKRect box = picture.CullRect;
             if (box.Width > 0f && box.Height > 0f)
@@ -39,7 +56,16 @@ public sealed class SvgRasterizer : IDisposable
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        return bitmap.Bytes;
+        return true;
+    }
+
+    /// <summary>Lets go of the sprite's parsed picture (its native memory too); a later raster parses it again.</summary>
+    public void Forget(Sprite sprite)
+    {
+        if (documents.Remove(sprite, out SKSvg? svg))
+        {
+            svg?.Dispose();
+        }
     }
 
     public void Dispose()

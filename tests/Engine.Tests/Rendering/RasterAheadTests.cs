@@ -129,6 +129,33 @@ public class RasterAheadTests
         }
     }
 
+    [Fact]
+    public async Task The_worker_lends_pixels_until_they_are_released_and_gives_the_memory_back_once_all_are()
+    {
+        using var ahead = new RasterAhead();
+        Sprite dot = RenderFixtures.Dot();
+        ahead.Request(dot, 24);
+        ahead.Request(dot, 20);
+        List<RasterAhead.Done> done = TakeAll(ahead, 2);
+        Assert.All(done, d => Assert.True(d.Pooled));
+        Assert.True(ahead.PixelsOut >= done.Sum(d => d.Width * d.Height * 4L));
+        await Task.Delay(300);
+        Assert.False(ahead.Trimmed); // rasters taken but not uploaded yet: their buffers are still out
+
+        foreach (RasterAhead.Done d in done)
+        {
+            ahead.Release(d);
+        }
+        Assert.Equal(0, ahead.PixelsOut);
+        await WaitFor(() => ahead.Trimmed);
+
+        // A raster asked later still comes, in a buffer that holds at least its pixels.
+        ahead.Request(dot, 22);
+        RasterAhead.Done again = Assert.Single(TakeAll(ahead, 1));
+        using var rasterizer = new SvgRasterizer();
+        Assert.True(rasterizer.Rasterize(dot, again.Width, again.Height).AsSpan().SequenceEqual(again.Pixels.AsSpan(0, again.Width * again.Height * 4)));
+    }
+
     private static async Task WaitFor(Func<bool> condition)
     {
         for (int i = 0; i < 400 && !condition(); i++)

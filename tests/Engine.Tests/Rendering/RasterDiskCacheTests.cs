@@ -36,6 +36,9 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.Equal(pixels, later.TryRead(sprite, W, H));
         Assert.Null(later.TryRead(sprite, H, W)); // another size is another raster
         Assert.Equal(1, later.Hits);
+        var longer = new byte[pixels.Length + 16]; // a pooled buffer: the raster fills its start
+        Assert.True(later.TryReadInto(sprite, W, H, longer));
+        Assert.Equal(pixels, longer[..pixels.Length]);
         Assert.EndsWith($"-{W}x{H}.raster", OnlyFile());
 
         // An edited picture is a new key: the old raster is not taken for it.

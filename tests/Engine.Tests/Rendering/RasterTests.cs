@@ -73,6 +73,11 @@ public class RasterTests
         {
             Assert.True(px[i] <= px[i + 3] && px[i + 1] <= px[i + 3] && px[i + 2] <= px[i + 3], "colour above alpha: not premultiplied");
         }
+        // Drawn into a longer, used buffer (as the raster worker's are): the same pixels, the rest untouched.
+        byte[] reused = Enumerable.Repeat((byte)0xAB, px.Length + 8).ToArray();
+        Assert.True(r.RasterizeInto(RenderFixtures.Dot(), 50, 50, reused));
+        Assert.Equal(px, reused[..px.Length]);
+        Assert.All(reused[px.Length..], b => Assert.Equal(0xAB, b));
     }
 
     [Fact]
