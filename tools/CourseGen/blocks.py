@@ -33,32 +33,23 @@ def light_blocks(Block):
 
 
 def middle_blocks(Block):
-    # Numbered gentlest first, by the course report: a course begins with one of the first three. Each block
-    # leaves a stride of clear stone after every landing: a press a little early or late there is what people
-    # lose a Middle block to, not the hazard itself.
+    # Numbered gentlest first, by the course report (each block alone and in whole runs from Play): a course
+    # begins with one of the first three, whose hazards keep out of a single jump's way. Each block leaves a
+    # stride of clear stone after every landing: a press a little early or late there is what people lose a
+    # Middle block to, not the hazard itself.
 
-    # 1. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
+    # 1. A fireball circling high above the middle stone: out of a single jump's reach, in a double jump's.
     b = Block("BlockMiddle1")
     b.entry()
-    b.rope(-0.5, 2.7, big=True, speed=2.0, angle=40)
-    b.exit_stone(3, 0.9)
-    b.coins([(-1.7, 1.0), (-0.5, 0.2), (0.7, 1.0)])
+    b.stone_at(2, -1.0, -0.2)
+    b.exit_stone(3, 0.7)
+    b.fireball(0.2, 2.6, 0.5, period=6.0)
+    b.coins([(0.2, 2.6), (3.2, 1.5)])
     yield b
 
-    # 2. A saw rolling in a slot along the floor, then a step up. The slot is where the stone begins, so the
-    # jump in from the entry clears it and lands on clear stone, and the stone runs on to the step's foot.
-    b = Block("BlockMiddle2")
-    b.entry()
-    b.stone_at(3, -1.7, -0.2)
-    b.stone_at(1, 2.25, -0.2)
-    b.saw_roll(-1.3, -0.26, 1.0, smooth=2.6)
-    b.exit_stone(2, 0.7)
-    b.coins([(-0.8, 0.9), (3.7, 1.2), (3.7, 1.7)])
-    yield b
-
-    # 3. A spiked ball swinging high over the pit, on a short chain: a single jump passes under it, a double
+    # 2. A spiked ball swinging high over the pit, on a short chain: a single jump passes under it, a double
     # jump meets it unless timed to its swing.
-    b = Block("BlockMiddle3")
+    b = Block("BlockMiddle2")
     b.entry()
     b.stone_at(2, -0.9, -0.2)
     b.exit_stone(3, 0.7)
@@ -66,9 +57,27 @@ def middle_blocks(Block):
     b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
 
-    # 4. A saw rising out of the gap between two stones, to just above their height: it takes a player who
-    # leaves the jump too late. The last stone is narrow.
+    # 3. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
+    b = Block("BlockMiddle3")
+    b.entry()
+    b.rope(-0.5, 2.7, big=True, speed=2.0, angle=40)
+    b.exit_stone(3, 0.9)
+    b.coins([(-1.7, 1.0), (-0.5, 0.2), (0.7, 1.0)])
+    yield b
+
+    # 4. Stepping stones under a bird: time the jump up to the last stone. The bird flies clear of a single
+    # jump from the stone, into a double jump's way.
     b = Block("BlockMiddle4")
+    b.entry()
+    b.stone_at(2, -0.8, -0.1)
+    b.exit_stone(3, 0.7)
+    b.coin_arc(-2.2, -0.4)
+    b.bird(-0.5, 2.7, 3.2, smooth=2.0)
+    yield b
+
+    # 5. A saw rising out of the gap between two stones, to just above their height: it takes a player who
+    # leaves the jump too late. The last stone is narrow.
+    b = Block("BlockMiddle5")
     b.entry()
     b.stone_at(2, -1.7, -0.4)
     b.stone_at(2, 2.2, 0.0)
@@ -77,32 +86,24 @@ def middle_blocks(Block):
     b.coins([(1.6, 0.9), (4.55, 1.7)])
     yield b
 
-    # 5. A wasp going up and down in the first gap, slowly enough that its way down leaves room to cross.
-    b = Block("BlockMiddle5")
+    # 6. A saw rolling in a slot along the floor, then a step up. The slot is where the stone begins, so the
+    # jump in from the entry clears it and lands on clear stone, and the stone runs on to the step's foot.
+    b = Block("BlockMiddle6")
+    b.entry()
+    b.stone_at(3, -1.7, -0.2)
+    b.stone_at(1, 2.25, -0.2)
+    b.saw_roll(-1.3, -0.26, 1.0, smooth=2.6)
+    b.exit_stone(2, 0.7)
+    b.coins([(-0.8, 0.9), (3.7, 1.2), (3.7, 1.7)])
+    yield b
+
+    # 7. A wasp going up and down in the first gap, slowly enough that its way down leaves room to cross.
+    b = Block("BlockMiddle7")
     b.entry()
     b.stone_at(2, -1.0, -0.6)
     b.exit_stone(3, 0.8)
     b.wasp([(-1.6, -1.6), (-1.6, 1.4)], speed=0.75)
     b.coins([(1.6, 1.0), (1.6, 1.6)])
-    yield b
-
-    # 6. Stepping stones under a bird: time the jump up to the last stone. The bird flies clear of a single
-    # jump from the stone, into a double jump's way.
-    b = Block("BlockMiddle6")
-    b.entry()
-    b.stone_at(2, -0.8, -0.1)
-    b.exit_stone(3, 0.7)
-    b.coin_arc(-2.2, -0.4)
-    b.bird(-0.5, 2.7, 3.2, smooth=2.0)
-    yield b
-
-    # 7. A fireball circling high above the middle stone: out of a single jump's reach, in a double jump's.
-    b = Block("BlockMiddle7")
-    b.entry()
-    b.stone_at(2, -1.0, -0.2)
-    b.exit_stone(3, 0.7)
-    b.fireball(0.2, 2.6, 0.5, period=6.0)
-    b.coins([(0.2, 2.6), (3.2, 1.5)])
     yield b
 
     # 8. Spikes at the foot of the entry, then a wall to climb. The jump in from the entry (or from the step's
