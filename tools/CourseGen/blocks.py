@@ -33,78 +33,89 @@ def light_blocks(Block):
 
 
 def middle_blocks(Block):
-    # Numbered gentlest first, by the course report: a course begins with one of the first three.
-    # 8. Stepping stones under a bird: time the jump up to the last stone.
-    b = Block("BlockMiddle7")
-    b.entry()
-    b.stone_at(2, -0.8, -0.1)
-    b.exit_stone(3, 0.7)
-    b.coin_arc(-2.2, -0.4)
-    b.bird(-0.5, 2.4, 3.2, smooth=2.0)
-    yield b
+    # Numbered gentlest first, by the course report (each block alone and in whole runs from Play): a course
+    # begins with one of the first three, whose hazards keep out of a single jump's way. Each block leaves a
+    # stride of clear stone after every landing: a press a little early or late there is what people lose a
+    # Middle block to, not the hazard itself.
 
-    # 5. A saw rolling in a slot along the floor, then a step up.
-    b = Block("BlockMiddle8")
-    b.entry()
-    b.stone_at(3, -0.7, -0.2)
-    b.saw_roll(0.4, -0.26, 1.0, smooth=2.6)
-    b.exit_stone(2, 0.7)
-    b.coins([(3.7, 1.2), (3.7, 1.7)])
-    yield b
-
-    # 1. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
+    # 1. A fireball circling high above the middle stone: out of a single jump's reach, in a double jump's.
     b = Block("BlockMiddle1")
+    b.entry()
+    b.stone_at(2, -1.0, -0.2)
+    b.exit_stone(3, 0.7)
+    b.fireball(0.2, 2.6, 0.5, period=6.0)
+    b.coins([(0.2, 2.6), (3.2, 1.5)])
+    yield b
+
+    # 2. A spiked ball swinging high over the pit, on a short chain: a single jump passes under it, a double
+    # jump meets it unless timed to its swing.
+    b = Block("BlockMiddle2")
+    b.entry()
+    b.stone_at(2, -0.9, -0.2)
+    b.exit_stone(3, 0.7)
+    b.mace(-1.55, 3.0, 0.6, speed=1.1, angle=55)
+    b.coins([(-1.55, 0.1), (1.7, 1.7)])
+    yield b
+
+    # 3. A pit too wide for a jump: the rope carries you over (a perfect double jump just makes it too).
+    b = Block("BlockMiddle3")
     b.entry()
     b.rope(-0.5, 2.7, big=True, speed=2.0, angle=40)
     b.exit_stone(3, 0.9)
     b.coins([(-1.7, 1.0), (-0.5, 0.2), (0.7, 1.0)])
     yield b
 
-    # 4. A wall to climb, then spikes to hop.
+    # 4. Stepping stones under a bird: time the jump up to the last stone. The bird flies clear of a single
+    # jump from the stone, into a double jump's way.
     b = Block("BlockMiddle4")
     b.entry()
-    b.stone_at(3, -2.2, -0.2)
-    b.wall(1.55, 0.7)
+    b.stone_at(2, -0.8, -0.1)
     b.exit_stone(3, 0.7)
-    b.spikes(2.75, 0.7)
-    b.coins([(1.55, 1.4), (2.75, 1.7)])
+    b.coin_arc(-2.2, -0.4)
+    b.bird(-0.5, 2.7, 3.2, smooth=2.0)
     yield b
 
-    # 2. A wasp going up and down in the first gap.
-    b = Block("BlockMiddle2")
+    # 5. A saw rising out of the gap between two stones, to just above their height: it takes a player who
+    # leaves the jump too late. The last stone is narrow.
+    b = Block("BlockMiddle5")
+    b.entry()
+    b.stone_at(2, -1.7, -0.4)
+    b.stone_at(2, 2.2, 0.0)
+    b.exit_stone(1, 0.8)
+    b.saw_lift(1.6, -1.9, 1.2, smooth=2.6)
+    b.coins([(1.6, 0.9), (4.55, 1.7)])
+    yield b
+
+    # 6. A saw rolling in a slot along the floor, then a step up. The slot is where the stone begins, so the
+    # jump in from the entry clears it and lands on clear stone, and the stone runs on to the step's foot.
+    b = Block("BlockMiddle6")
+    b.entry()
+    b.stone_at(3, -1.7, -0.2)
+    b.stone_at(1, 2.25, -0.2)
+    b.saw_roll(-1.3, -0.26, 1.0, smooth=2.6)
+    b.exit_stone(2, 0.7)
+    b.coins([(-0.8, 0.9), (3.7, 1.2), (3.7, 1.7)])
+    yield b
+
+    # 7. A wasp going up and down in the first gap, slowly enough that its way down leaves room to cross.
+    b = Block("BlockMiddle7")
     b.entry()
     b.stone_at(2, -1.0, -0.6)
     b.exit_stone(3, 0.8)
-    b.wasp([(-1.6, -1.6), (-1.6, 1.4)], speed=1.2)
+    b.wasp([(-1.6, -1.6), (-1.6, 1.4)], speed=0.75)
     b.coins([(1.6, 1.0), (1.6, 1.6)])
     yield b
 
-    # 3. A fireball circling the middle stone.
-    b = Block("BlockMiddle3")
+    # 8. Spikes at the foot of the entry, then a wall to climb. The jump in from the entry (or from the step's
+    # face, for a late press) clears the spikes and lands a stride short of the wall; past the wall the stone
+    # is clear, wherever the climb comes down.
+    b = Block("BlockMiddle8")
     b.entry()
-    b.stone_at(2, -1.0, -0.2)
+    b.stone_at(3, -2.2, -0.2)
+    b.spikes(-1.3, -0.2)
+    b.wall(1.55, 0.7)
     b.exit_stone(3, 0.7)
-    b.fireball(0.2, 2.4, 0.5, period=6.0)
-    b.coins([(0.2, 2.4), (3.2, 1.5)])
-    yield b
-
-    # 6. A spiked ball swinging over the pit.
-    b = Block("BlockMiddle5")
-    b.entry()
-    b.stone_at(2, -0.9, -0.2)
-    b.exit_stone(3, 0.7)
-    b.mace(-1.55, 2.6, 2.0, speed=1.1, angle=50)
-    b.coins([(-1.55, 0.1), (1.7, 1.7)])
-    yield b
-
-    # 7. Narrow stones and a saw rising out of the gap between them.
-    b = Block("BlockMiddle6")
-    b.entry()
-    b.stone_at(1, -1.4, -0.4)
-    b.stone_at(2, 1.4, 0.2)
-    b.exit_stone(1, 1.0)
-    b.saw_lift(0.6, -1.9, 1.5, smooth=2.6)
-    b.coins([(0.6, 1.1), (4.55, 1.7)])
+    b.coins([(-1.3, 0.9), (1.55, 1.4)])
     yield b
 
 

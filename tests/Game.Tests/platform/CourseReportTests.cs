@@ -43,15 +43,15 @@ public class CourseReportTests
     }
 
     [Theory]
-    [InlineData(2.75f, 1.5f, "EnemySpikes1", "BlockMiddle4")]  // dropped onto the spikes
+    [InlineData(-1.3f, 0.6f, "EnemySpikes1", "BlockMiddle8")]  // dropped onto the spikes
     [InlineData(-6.8f, -1.5f, "under a wall", "BlockLight1")]  // in the chimney (the block before's) against the entry wall
-    [InlineData(-3.0f, -2.6f, "fall", "BlockMiddle4")]         // under the entry stone, away from any wall
+    [InlineData(-3.0f, -2.6f, "fall", "BlockMiddle8")]         // under the entry stone, away from any wall
     public void A_death_is_named_by_the_hazard_met_or_by_how_the_player_fell(float localX, float localY, string cause, string block)
     {
         using var g = new GameFixture();
         var bot = new Autoplayer(g.World, g.Input);
         CourseRig.StartRun(g.World, bot);
-        Transform b = BlockRig.Lay(g.World, "BlockMiddle4", ObstaclesControl.BlockMode.Middle, 50f, cameraHigh: false);
+        Transform b = BlockRig.Lay(g.World, "BlockMiddle8", ObstaclesControl.BlockMode.Middle, 50f, cameraHigh: false);
         var records = new StringWriter();
         var tally = new CourseTally(g.World, records);
         Transform player = g.World.Player.Transform;

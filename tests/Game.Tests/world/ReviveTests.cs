@@ -7,6 +7,8 @@ namespace Valtorin.Game.Tests.World;
 
 public class ReviveTests
 {
+    private const int Seed = 1;
+
     /// <summary>
     /// Real play in the real scene: the bot plays into block <paramref name="block"/> of the course, then the player
     /// stops jumping (but at a wall) and falls; Revive is pressed on the end menu and the bot plays on. The course
@@ -20,7 +22,7 @@ public class ReviveTests
     [InlineData(3)]
     public void After_a_fall_in_an_early_block_and_a_revive_the_course_goes_on_growing(int block)
     {
-        using var g = new GameFixture(seed: 3);
+        using var g = new GameFixture(seed: Seed);
         ObstaclesControl sp = g.World.Spawner;
         Transform player = g.Player.Transform;
         var bot = new Autoplayer(g.World, g.Input);
