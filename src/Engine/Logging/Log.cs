@@ -33,6 +33,16 @@ public static class Log
         }
     }
 
+    /// <summary>Waits until every sink has put down the lines written so far: the log file has them (its writer
+    /// works on a thread of its own). For whoever reads the file next, and for the way out.</summary>
+    public static void Flush()
+    {
+        foreach (ILogSink s in Volatile.Read(ref sinks))
+        {
+            s.Flush();
+        }
+    }
+
     public static void Info(string text) => Write(LogLevel.Info, text);
 
     /// <summary>An info line of <paramref name="text"/> followed by <paramref name="value"/>, put together in the

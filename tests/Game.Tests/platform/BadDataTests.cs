@@ -258,6 +258,11 @@ public sealed class BadDataTests : IDisposable
             game.WaitForExit();
             Assert.Equal(0, game.ExitCode);
             Assert.Contains(said, l => l.Contains("SIGTERM received; quitting.", StringComparison.Ordinal));
+            // The log file has it too, and the session's last line after it: drained before the process ended.
+            string logged = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
+            int quitting = logged.IndexOf(" INFO  SIGTERM received; quitting.\n", StringComparison.Ordinal);
+            Assert.True(quitting >= 0, "the signal's line is not in the log file");
+            Assert.Contains(" INFO  headless: first frame ", logged[quitting..]);
             Assert.True(ReadBackCleanly().GetInt("count") >= 1);
         }
         finally

@@ -42,6 +42,8 @@ public sealed class CrashTests : IDisposable
         Assert.DoesNotContain(TestFault.Message, text);
         Assert.DoesNotContain(Environment.UserName + Path.DirectorySeparatorChar, text);
         Assert.Contains("crashed; the report is " + report, output);
+        // The log's writer thread was drained on the way out, whichever way out the crash took.
+        Assert.Contains(" ERROR The game crashed (" + where[7..] + "): ", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
         // Set in memory at the session's start, saved by nobody but the crash's flush before frame 5.
         var after = new SettingsStore(Path.Combine(dir, "settings.json"));
         Assert.Equal(1, after.GetInt("SessionCount"));
