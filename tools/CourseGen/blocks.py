@@ -43,8 +43,8 @@ def middle_blocks(Block):
     b.entry()
     b.stone_at(2, -1.0, -0.2)
     b.exit_stone(3, 0.7)
-    b.fireball(0.2, 2.6, 0.5, period=6.0)
-    b.coins([(0.2, 2.6), (3.2, 1.5)])
+    b.fireball(0.2, 2.85, 0.5, period=6.0)
+    b.coins([(0.2, 2.85), (3.2, 1.5)])
     yield b
 
     # 2. A spiked ball swinging high over the pit, on a short chain: a single jump passes under it, a double
