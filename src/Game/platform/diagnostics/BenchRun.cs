@@ -66,6 +66,9 @@ public static class BenchRun
             // What a plain headless start sees: the process up to the bench, then building and the first frame
             // (the baseline's run in between is left out).
             double startToFirstMs = beforeBaselineMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
+            // Where the play stood when the measuring ended: with the run starts, the same for the same seed and
+            // frames wherever the driver's turns ran.
+            float endDistance = DistanceText.Distance(game.World.Camera.Transform.Position.X);
             VideoFigures video = MeasureVideo(game, log, kinds);
             game.Scene.Close();
 
@@ -77,6 +80,7 @@ public static class BenchRun
             figures.WriteCommon(output, "");
             BenchFigures.Print(output, "start_to_first_frame_ms", startToFirstMs.ToString("F0", CultureInfo.InvariantCulture));
             BenchFigures.Print(output, "run_starts", kinds.RunStarts);
+            BenchFigures.Print(output, "end_distance_m", endDistance.ToString("G7", CultureInfo.InvariantCulture));
             figures.WriteGameDetails(output);
             video.Write(output);
             baseline.WriteCommon(output, "baseline_");
