@@ -59,6 +59,34 @@ public sealed class BenchAndSoakTests : IDisposable
     }
 
     [Fact]
+    public void The_bot_on_its_own_thread_plays_the_same_game_as_on_the_frame_thread()
+    {
+        // A warm-up limit of zero ends each warm-up at its first look (frame 100), so both runs play the same frames.
+        string Bench(bool inline, long frames = 3_000)
+        {
+            GameFixture.ResetStatics();
+            var output = new StringWriter();
+            Assert.Equal(0, BenchRun.Run(frames, 2, Build, output, warmupLimit: TimeSpan.Zero, driverInline: inline));
+            return output.ToString();
+        }
+        // The process's first game is slower through the start-up screens (everything compiled then), and their
+        // loading waits on the clock, so it stays out of the comparison.
+        Bench(inline: true, frames: 300);
+        string own = Bench(inline: false);
+        string inline = Bench(inline: true);
+
+        string Figure(string text, string name) => System.Text.RegularExpressions.Regex.Match(text, @"(?m)^bench: " + name + @"=(.+)$").Groups[1].Value;
+        Assert.Equal("own", Figure(own, "driver_thread"));
+        Assert.Equal("frame", Figure(inline, "driver_thread"));
+        Assert.Equal("3100", Figure(own, "frames"));
+        foreach (string figure in new[] { "frames", "run_starts", "end_distance_m", "frames_steady", "frames_menu", "frames_run_event" })
+        {
+            Assert.Equal(Figure(inline, figure), Figure(own, figure));
+        }
+        Assert.NotEqual("0", Figure(own, "steady_frames_after_long_driver_turn"));
+    }
+
+    [Fact]
     public void A_clean_game_passes_a_short_soak_under_the_bot_and_random_input()
     {
         var output = new StringWriter();

@@ -35,7 +35,11 @@ public sealed class BenchFigures
     public double WallSeconds { get; set; }
     public long AllocBytes { get; set; }
     public long DriverAllocBytes { get; set; }
+    /// <summary>The driver's turns where they ran.</summary>
     public long DriverTicks { get; set; }
+
+    /// <summary>The frame thread's waits for the turns: the turns and their hand-over.</summary>
+    public long DriverWaitTicks { get; set; }
     public int GcCount { get; set; }
     public long LogLines { get; set; }
     public double PeakWorkingSetMb { get; set; }
@@ -91,6 +95,7 @@ public sealed class BenchFigures
     {
         long n = Math.Max(1, Times.Count);
         Print(o, "driver_us_per_frame_mean", F1(DriverTicks * 1_000_000.0 / Stopwatch.Frequency / n));
+        Print(o, "driver_handover_us_per_frame_mean", F1((DriverWaitTicks - DriverTicks) * 1_000_000.0 / Stopwatch.Frequency / n));
         Print(o, "driver_alloc_bytes_total", DriverAllocBytes);
         Print(o, "log_lines", LogLines);
         for (int k = 0; k < KindNames.Length; k++)

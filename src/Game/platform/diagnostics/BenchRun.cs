@@ -13,6 +13,8 @@ namespace Valtorin.Platform.Diagnostics;
 /// for <see cref="SettledFor"/> of wall time, and at least <see cref="WarmupFrames"/> frames: start-up, the first
 /// course, the tiering of what runs only now and then), then measures N frames of steady play; the warm-up's own
 /// cost is printed apart under <c>warmup_</c>. The baseline runs first, so that its peak working set is not the game's.
+/// The bot's turns run on a thread of their own between the frames (<see cref="BenchDriverTurns"/>), so that the
+/// frame thread does the game's work alone.
 /// </summary>
 public static class BenchRun
 {
@@ -35,7 +37,10 @@ public static class BenchRun
 
     /// <param name="requestedFrames">Measured frames after the warm-up; 0 for <see cref="DefaultFrames"/>.</param>
     /// <param name="warmupLimit">The longest warm-up of each side; null for <see cref="DefaultWarmupLimit"/>.</param>
-    public static int Run(long requestedFrames, int seed, Func<HeadlessGame> build, TextWriter output, TimeSpan? warmupLimit = null)
+    /// <param name="driverInline">The bot's turns on the frame thread, as before they had a thread of their own
+    /// (see <see cref="BenchDriverTurns"/>), to show what its cache traffic did to the frames.</param>
+    public static int Run(long requestedFrames, int seed, Func<HeadlessGame> build, TextWriter output, TimeSpan? warmupLimit = null,
+        bool driverInline = false)
     {
         long frames = requestedFrames > 0 ? requestedFrames : DefaultFrames;
         TimeSpan limit = warmupLimit ?? DefaultWarmupLimit;
@@ -54,22 +59,28 @@ public static class BenchRun
             HeadlessGame game = build();
             ServedLaunchAd.Serve(game.World.Services);
             IFrameDriver driver = FrameDrivers.Bot(game.World, game.Input);
+            using var turns = driverInline ? BenchDriverTurns.Inline(driver) : BenchDriverTurns.OnOwnThread(driver);
             using var kinds = new BenchFrameKinds(game.World);
-            BenchFigures figures = Measure(game.Scene, driver, frames, limit, log, kinds);
+            BenchFigures figures = Measure(game.Scene, turns, frames, limit, log, kinds);
             figures.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
             // What a plain headless start sees: the process up to the bench, then building and the first frame
             // (the baseline's run in between is left out).
             double startToFirstMs = beforeBaselineMs + Stopwatch.GetElapsedTime(buildStart, figures.FirstFrameEnd).TotalMilliseconds;
+            // Where the play stood when the measuring ended: with the run starts, the same for the same seed and
+            // frames wherever the driver's turns ran.
+            float endDistance = DistanceText.Distance(game.World.Camera.Transform.Position.X);
             VideoFigures video = MeasureVideo(game, log, kinds);
             game.Scene.Close();
 
             BenchFigures.Print(output, "driver", driver.Name);
+            BenchFigures.Print(output, "driver_thread", turns.OwnThread ? "own" : "frame");
             BenchFigures.Print(output, "seed", seed);
             BenchFigures.Print(output, "frames", figures.Frames);
             BenchFigures.Print(output, "measured_frames", figures.Times.Count);
             figures.WriteCommon(output, "");
             BenchFigures.Print(output, "start_to_first_frame_ms", startToFirstMs.ToString("F0", CultureInfo.InvariantCulture));
             BenchFigures.Print(output, "run_starts", kinds.RunStarts);
+            BenchFigures.Print(output, "end_distance_m", endDistance.ToString("G7", CultureInfo.InvariantCulture));
             figures.WriteGameDetails(output);
             video.Write(output);
             baseline.WriteCommon(output, "baseline_");
@@ -109,7 +120,7 @@ public static class BenchRun
         return v;
     }
 
-    private static BenchFigures Measure(Scene scene, IFrameDriver? driver, long frames, TimeSpan warmupLimit, LogWatch log, BenchFrameKinds? kinds,
+    private static BenchFigures Measure(Scene scene, BenchDriverTurns? turns, long frames, TimeSpan warmupLimit, LogWatch log, BenchFrameKinds? kinds,
         bool pace = false)
     {
         var f = new BenchFigures();
@@ -162,24 +173,32 @@ public static class BenchRun
             long t0 = Stopwatch.GetTimestamp();
             scene.Step();
             long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
             {
                 f.FirstFrameEnd = t1;
             }
             double micros = (t1 - t0) * 1_000_000.0 / Stopwatch.Frequency;
             (measured ? f.Times : f.WarmupTimes).Add(micros);
-            driver?.AfterFrame();
+            long turnTicks = 0, turnBytes = 0;
+            if (turns != null)
+            {
+                turns.Run();
+                turnTicks = turns.LastTurnTicks;
+                turnBytes = turns.LastTurnBytes;
+            }
+            long t2 = Stopwatch.GetTimestamp();
             if (pace)
             {
                 Thread.Sleep(1);
             }
             long a2 = GC.GetAllocatedBytesForCurrentThread();
-            long turnTicks = Stopwatch.GetTimestamp() - t1;
+            // A frame's bytes by kind hold its driver's turn too, wherever that ran.
+            long frameAndTurnBytes = a2 - a0 + (turns is { OwnThread: true } ? turnBytes : 0);
             if (measured)
             {
-                driverAlloc += a2 - a1;
+                driverAlloc += turnBytes;
                 f.DriverTicks += turnTicks;
+                f.DriverWaitTicks += t2 - t1;
             }
             if (kinds != null)
             {
@@ -192,11 +211,11 @@ public static class BenchRun
                         f.SteadyTimes.Add(micros);
                         (lastTurnMicros > LongDriverTurnMicros ? f.SteadyAfterLongTurnTimes : f.SteadyAfterShortTurnTimes).Add(micros);
                     }
-                    f.KindBytes[(int)kind] += a2 - a0;
+                    f.KindBytes[(int)kind] += frameAndTurnBytes;
                     if (kind == BenchFrameKinds.Kind.Steady && frame >= lateFrom)
                     {
                         f.LateSteadyFrames++;
-                        f.LateSteadyBytes += a2 - a0;
+                        f.LateSteadyBytes += frameAndTurnBytes;
                     }
                 }
             }
