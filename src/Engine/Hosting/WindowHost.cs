@@ -200,6 +200,9 @@ public sealed class WindowHost : Game
     /// <summary>Rasters made in a frame because none had been made ahead (see <see cref="RasterAhead"/>).</summary>
     public int RastersMadeOnDemand => textures?.RastersMadeOnDemand ?? 0;
 
+    /// <summary>Superseded sprite textures released so far (for tests).</summary>
+    internal int TexturesReleased => textures?.TexturesReleased ?? 0;
+
     /// <summary>Sprites drawn in the last drawn frame.</summary>
     public int LastSpritesDrawn => world?.SpritesDrawn ?? 0;
 

@@ -22,6 +22,9 @@ internal sealed class SpriteTextureCache : IDisposable
 {
     public const int IdleFramesBeforeRelease = 1800;
 
+    /// <summary>Superseded textures released in one pass at most; the rest wait for the next pass.</summary>
+    public const int MaxReleasesPerPass = 16;
+
     /// <summary>Atlas pages held before the atlas is emptied: 64 MB of pages.</summary>
     public const int MaxAtlasPages = 32;
 
@@ -37,6 +40,7 @@ internal sealed class SpriteTextureCache : IDisposable
     private readonly List<Pending> pending = new();
     private long frame;
     private bool atlasFull;
+    private Texture2D[]? throwaways;
 
     /// <param name="device">The device the textures live on.</param>
     /// <param name="cacheFolder">Where rasters are kept between launches; null keeps none.</param>
@@ -45,6 +49,14 @@ internal sealed class SpriteTextureCache : IDisposable
         this.device = device;
         Disk = cacheFolder == null ? null : new RasterDiskCache(cacheFolder);
         ahead = new RasterAhead(Disk);
+        // MonoGame's GL device queues a disposed texture's handle in one of two lists it swaps at each Present,
+        // and each list grows at its first use: a release in play would allocate. Disposing a pass's worth of
+        // throwaway textures in each of the first two drawn frames grows both before play.
+        throwaways = new Texture2D[2 * MaxReleasesPerPass];
+        for (int i = 0; i < throwaways.Length; i++)
+        {
+            throwaways[i] = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        }
     }
 
     /// <summary>The disk cache, or null.</summary>
@@ -181,6 +193,10 @@ internal sealed class SpriteTextureCache : IDisposable
     {
         FinishPending();
         frame++;
+        if (throwaways != null)
+        {
+            DisposeThrowaways();
+        }
         if (atlasFull)
         {
             atlasFull = false;
@@ -191,23 +207,49 @@ internal sealed class SpriteTextureCache : IDisposable
             return;
         }
         // Over the pairs: the Values view is an object made at its first use.
+        int released = 0;
         foreach (KeyValuePair<Sprite, SpriteRasters> pair in sprites)
         {
+            if (released == MaxReleasesPerPass)
+            {
+                break;
+            }
             List<Raster> list = pair.Value.List;
             long newest = long.MinValue;
             for (int i = 0; i < list.Count; i++)
             {
                 newest = Math.Max(newest, list[i].LastUsed);
             }
-            for (int i = list.Count - 1; i >= 0; i--)
+            for (int i = list.Count - 1; i >= 0 && released < MaxReleasesPerPass; i--)
             {
                 Raster r = list[i];
                 if (r.OwnsTexture && r.LastUsed < newest && frame - r.LastUsed > IdleFramesBeforeRelease)
                 {
                     r.Region.Texture.Dispose();
                     list.RemoveAt(i);
+                    released++;
+                    TexturesReleased++;
                 }
             }
+        }
+    }
+
+    /// <summary>Superseded textures released since start (for tests).</summary>
+    public int TexturesReleased { get; private set; }
+
+    /// <summary>Half the throwaways in the first drawn frame, half in the second: one Present apart, so each
+    /// of MonoGame's two lists takes a pass's worth.</summary>
+    private void DisposeThrowaways()
+    {
+        Texture2D[] all = throwaways!;
+        int from = frame == 1 ? 0 : MaxReleasesPerPass;
+        for (int i = from; i < from + MaxReleasesPerPass; i++)
+        {
+            all[i].Dispose();
+        }
+        if (from > 0)
+        {
+            throwaways = null;
         }
     }
 
@@ -215,6 +257,14 @@ internal sealed class SpriteTextureCache : IDisposable
     {
         FinishPending();
         ahead.Dispose(); // first, so that no raster is finished for textures being released
+        if (throwaways != null)
+        {
+            foreach (Texture2D t in throwaways)
+            {
+                t.Dispose(); // disposing twice does nothing
+            }
+            throwaways = null;
+        }
         foreach (SpriteRasters rasters in sprites.Values)
         {
             foreach (Raster r in rasters.List)

@@ -12,6 +12,8 @@ public class WindowSmokeTests
 {
     private static readonly Color4 Sky = new(0.2f, 0.6f, 0.9f);
 
+    // One window a process (a second MonoGame game in it crashes), so this test also plays on after its pictures
+    // until superseded textures are released, and checks that releasing them allocates nothing.
     [WindowFact]
     public void The_window_draws_the_world_then_the_interface_and_writes_the_screenshot()
     {
@@ -47,7 +49,16 @@ public class WindowSmokeTests
 
         (string? font, string? bold) = WindowFonts.Find(null);
         string rasters = Path.Combine(dir, "rasters");
-        var options = new HostOptions { Width = 640, Height = 360, Frames = 40, Screenshots = { new(36, later), new(30, shot) }, RasterCacheDir = rasters };
+        // Big sprites come after the pictures and grow: each 405 px raster (a texture of its own) is superseded
+        // by a 720 px one, and is released at the first pass 1,800 drawn frames after its last use; more than a
+        // pass releases, so the rest go at the next pass.
+        const int bigShownAt = 40, grownAt = 50, frames = 3100;
+        int bigCount = SpriteTextureCache.MaxReleasesPerPass + 4;
+        var big = new SpriteRenderer[bigCount];
+        var bytes = new long[frames + 1];
+        var released = new int[frames + 1];
+        long lastBytes = 0;
+        var options = new HostOptions { Width = 640, Height = 360, Frames = frames, Screenshots = { new(36, later), new(30, shot) }, RasterCacheDir = rasters };
         int firstPictures = 0;
         long firstPictureFrame = 0;
         int code;
@@ -60,7 +71,7 @@ public class WindowSmokeTests
             handedOver.Wait();
             return scene;
         });
-        using (var host = new WindowHost(onItsWay, null, "smoke", options, input, font, bold))
+        using (var host = new WindowHost(onItsWay, null, "smoke", options, input, font, bold, unthrottled: true))
         {
             Assert.False(onItsWay.IsCompleted);
             handedOver.Set();
@@ -71,9 +82,32 @@ public class WindowSmokeTests
             };
             host.AfterFrame = frame =>
             {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                bytes[frame] = now - lastBytes;
+                lastBytes = now;
+                released[frame] = host.TexturesReleased;
                 if (frame == 2)
                 {
                     burst.Play();
+                }
+                if (frame == bigShownAt)
+                {
+                    for (int i = 0; i < big.Length; i++)
+                    {
+                        SceneObject o = scene.CreateObject("big" + i);
+                        // In the top-right corner, mostly out of view: drawn, but little for the rasteriser to fill.
+                        o.Transform.Position = new Vector3(5.7f, 4.1f, 0f);
+                        big[i] = o.AddComponent<SpriteRenderer>();
+                        big[i].Sprite = RenderFixtures.Named("big" + i);
+                        big[i].Size = new Vector2(4.5f, 4.5f);
+                    }
+                }
+                if (frame == grownAt)
+                {
+                    foreach (SpriteRenderer r in big)
+                    {
+                        r.Size = new Vector2(8f, 8f);
+                    }
                 }
                 return true;
             };
@@ -82,7 +116,7 @@ public class WindowSmokeTests
         }
 
         Assert.Equal(0, code);
-        Assert.Equal(40, framesRun);
+        Assert.Equal(frames, framesRun);
         // Once, after the first frame that was drawn (MonoGame runs frame 1 without drawing it).
         Assert.Equal(1, firstPictures);
         Assert.InRange(firstPictureFrame, 2, 5);
@@ -143,6 +177,22 @@ public class WindowSmokeTests
         }
         Assert.Empty(log.Sink.Errors);
         Directory.Delete(dir, recursive: true);
+
+        // Two passes released the big sprites' first textures; neither those frames nor the ones around them (the
+        // Present after a release deletes the GL handles) allocated a byte.
+        int firstPass = Array.FindIndex(released, n => n > 0);
+        int secondPass = Array.FindIndex(released, n => n > SpriteTextureCache.MaxReleasesPerPass);
+        Assert.True(firstPass > grownAt + SpriteTextureCache.IdleFramesBeforeRelease, $"first release at frame {firstPass}");
+        Assert.Equal(SpriteTextureCache.MaxReleasesPerPass, released[firstPass]);
+        Assert.True(secondPass > firstPass, $"the rest released at frame {secondPass}");
+        Assert.Equal(bigCount, released[frames]);
+        foreach (int pass in new[] { firstPass, secondPass })
+        {
+            for (int f = pass - 2; f <= pass + 2; f++)
+            {
+                Assert.True(bytes[f] == 0, $"frame {f} allocated {bytes[f]} B (releases at frames {firstPass}, {secondPass})");
+            }
+        }
     }
 
     private static bool Near(SKColor a, SKColor b, int tolerance) =>
