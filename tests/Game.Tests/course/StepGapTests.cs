@@ -6,18 +6,18 @@ using Valtorin.Engine.Input;
 namespace Valtorin.Game.Tests.Course;
 
 /// <summary>
-/// A player who comes down in the narrow gap between a stone's end and the face of a higher stone after it must
-/// never be shut in there: whatever the player then presses, it climbs out onto the higher stone (or, with no
-/// footing, falls to a clean death) within a few seconds. BlockMiddle1's middle stone ends 0.45 short of the exit
-/// stone, less than the player's width but wider than its bevelled feet.
+/// A player who comes down in the narrow gap between a stone's end and the face of a higher stone after it is never
+/// shut in there: tapping the jump in any steady rhythm, it climbs out onto the higher stone (or meets a hazard, or
+/// falls to a clean death) within five seconds. Against a stone's face every jump went straight up and fell back
+/// (a face gives no jumps back and stops the jump's push forward); a wall's face gives the jumps back.
 /// </summary>
 public class StepGapTests
 {
     /// <summary>Five seconds.</summary>
     private const int Frames = 300;
 
-    /// <summary>The blocks with such a gap: local x of the lower stone's right end, its top, the higher stone's face
-    /// and that stone's top.</summary>
+    /// <summary>Every Middle and Hard gap narrower than the player (0.6) before a higher stone: local x of the lower
+    /// stone's right end, its top, the higher stone's face and that stone's top.</summary>
     private static readonly (string Block, ObstaclesControl.BlockMode Mode, float StoneEnd, float Floor, float FaceX, float Top)[] Gaps =
     {
         ("BlockMiddle1", ObstaclesControl.BlockMode.Middle, 1.4f, -0.2f, 1.85f, 0.7f),
@@ -50,7 +50,7 @@ public class StepGapTests
     [MemberData(nameof(Cases))]
     public void A_player_in_the_gap_before_a_higher_stone_gets_out_or_dies(int gap, string way, int tapEvery)
     {
-        (string name, ObstaclesControl.BlockMode mode, float StoneEnd, float floor, float FaceX, float ExitTop) = Gaps[gap];
+        (string name, ObstaclesControl.BlockMode mode, float stoneEnd, float floor, float faceX, float top) = Gaps[gap];
         foreach (float baseX in new[] { BlockRig.BaseXForRise(mode == ObstaclesControl.BlockMode.Hard ? 1f : 0f), BlockRig.BaseXForRise(mode == ObstaclesControl.BlockMode.Hard ? 2.5f : 1f) })
         {
             using var g = new GameFixture();
@@ -65,13 +65,13 @@ public class StepGapTests
             g.Step();
             if (way == "dropped")
             {
-                // Straight down into the gap, from a little above the middle stone.
-                player.Position = new Vector3(b.X + (StoneEnd + FaceX) / 2f, b.Y + floor + 0.8f, 0f);
+                // Straight down into the gap, from a little above the lower stone.
+                player.Position = new Vector3(b.X + (stoneEnd + faceX) / 2f, b.Y + floor + 0.8f, 0f);
             }
             else
             {
-                // Walking on the middle stone towards its end: the press comes too late, after the feet have left it.
-                player.Position = new Vector3(b.X + StoneEnd - 0.6f, b.Y + floor + 0.42f, 0f);
+                // Walking on the lower stone towards its end: the press comes too late, after the feet have left it.
+                player.Position = new Vector3(b.X + stoneEnd - 0.6f, b.Y + floor + 0.42f, 0f);
             }
             g.World.PlayerManager.playerRigidBody.Velocity = Vector2.Zero;
             int pressAt = -1;
@@ -80,8 +80,8 @@ public class StepGapTests
             {
                 Vector3 p = player.Position;
                 float lx = p.X - b.X, feet = p.Y - 0.4f - b.Y;
-                // (or, pinned at the face before the feet are past the edge, a press once it has stood there a while)
-                if (way == "late press" && pressAt < 0 && (lx - 0.22f > StoneEnd || f == 60))
+                // Or, pinned at the face before its feet are past the edge, a press once it has stood there a while.
+                if (way == "late press" && pressAt < 0 && (lx - 0.22f > stoneEnd || f == 60))
                 {
                     pressAt = f + 6;
                 }
@@ -89,7 +89,7 @@ public class StepGapTests
                 {
                     pressAt = f;
                 }
-                if (pressAt >= 0 && (f == pressAt || (tapEvery > 0 && f > pressAt && (f - pressAt) % tapEvery == 0)))
+                if (pressAt >= 0 && (f == pressAt || (f > pressAt && (f - pressAt) % tapEvery == 0)))
                 {
                     g.Input.Press(Key.D);
                 }
@@ -103,7 +103,7 @@ public class StepGapTests
                 {
                     break;
                 }
-                if (lx > FaceX + 0.3f && feet > ExitTop - 0.1f)
+                if (lx > faceX + 0.3f && feet > top - 0.1f)
                 {
                     break;
                 }
