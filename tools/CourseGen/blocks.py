@@ -43,6 +43,10 @@ def middle_blocks(Block):
     b.entry()
     b.stone_at(2, -1.0, -0.2)
     b.exit_stone(3, 0.7)
+    # A wall under the exit stone's left end: a late landing can leave the player in the gap before the step, its
+    # side to the face, where a stone's face gives no jumps back and every jump goes straight up; a wall's face
+    # does, and the player climbs out as at an entry.
+    b.wall(2.1, 0.6)
     b.fireball(0.2, 2.85, 0.5, period=6.0)
     b.coins([(0.2, 2.85), (3.2, 1.5)])
     yield b
@@ -53,6 +57,7 @@ def middle_blocks(Block):
     b.entry()
     b.stone_at(2, -0.9, -0.2)
     b.exit_stone(3, 0.7)
+    b.wall(2.1, 0.6)    # the gap before the step gives the jumps back, as in BlockMiddle1
     b.mace(-1.55, 3.0, 0.6, speed=1.1, angle=55)
     b.coins([(-1.55, 0.1), (1.7, 1.7)])
     yield b
