@@ -6,7 +6,7 @@ public class RehearsalTests
 {
     private const float Goal = 120f;
     // A seed on which the bot on its own dies before the goal.
-    private const int Seed = 81;
+    private const int Seed = 2;
 
     private static RehearsalStage Stage(int seed)
     {
