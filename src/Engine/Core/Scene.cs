@@ -30,6 +30,8 @@ public sealed class Scene
     // updaters of a course sit in hidden pooled blocks; walking only these keeps the frame's work, and the memory
     // it reads, to what is in play.
     private readonly List<Component> running = new();
+    // Made with the scene rather than at the first use in play (a lambda's delegate and its holder come then).
+    private readonly Func<Component, int> byCreation = static r => r.CreationIndex;
     private readonly List<SceneObject> pendingActivation = new();
     private readonly List<Component> pendingStart = new();
     private readonly ConcurrentQueue<AppNotification> notifications = new();
@@ -460,7 +462,7 @@ public sealed class Scene
             return;
         }
         c.InRunningList = true;
-        OrderedInsert.Into(running, c, static r => r.CreationIndex);
+        OrderedInsert.Into(running, c, byCreation);
     }
 
     /// <summary>The creation step, once in a component's life.</summary>

@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld
     // the last step (to be switched off). A pooled block's hidden colliders stay out of it, so the step's work, and
     // the memory it reads, is what is in play rather than what the pools hold.
     private readonly List<Collider> watched = new(128);
+    // Made with the world, not at the first re-watch in play: a lambda's delegate (and its holder) is made at its
+    // first use, 88 B in the middle of a run (a rope's collider switched back on after the player let go).
+    private readonly Func<Collider, int> byId = static w => w.PhysicsId;
     // Colliders and bodies disabled or hidden since the last step (see Collider.Interrupted).
     private readonly List<Collider> interruptedColliders = new(128);
     private readonly List<RigidBody> interruptedBodies = new(64);
@@ -269,7 +272,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.Watched = true;
-        OrderedInsert.Into(watched, c, static w => w.PhysicsId);
+        OrderedInsert.Into(watched, c, byId);
     }
 
     internal void Interrupt(Collider c)
