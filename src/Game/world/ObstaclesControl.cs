@@ -120,14 +120,17 @@ public sealed class ObstaclesControl : Component
     }
 
     /// <summary>Where the block files of the pools are, one folder per <see cref="BlockMode"/> by its name.</summary>
-    public const string PoolsFolder = "Prefabs/BlocksPref/";
+    private const string PoolsFolder = "Prefabs/BlocksPref/";
 
-    /// <summary>The asset folder of a pool's block files.</summary>
-    public static string PoolFolder(BlockMode mode) => PoolsFolder + mode;
+    /// <summary>The asset folder of a pool's block files; the one place the path is made (the pools and the
+    /// window's early loading both read it).</summary>
+    public static string PoolFolder(BlockMode mode) => PoolFolder(mode.ToString());
+
+    private static string PoolFolder(string modeLevel) => PoolsFolder + modeLevel;
 
     public void PrefabsAddInList(string modeLevel, List<Transform> blockList)
     {
-        IReadOnlyList<SceneObject> loaded = Assets.LoadAll<SceneObject>(PoolsFolder + modeLevel);
+        IReadOnlyList<SceneObject> loaded = Assets.LoadAll<SceneObject>(PoolFolder(modeLevel));
         for (int i = 0; i < loaded.Count; i++)
         {
             blockList.Add(loaded[i].Transform);
