@@ -21,7 +21,7 @@ public sealed class BenchFigures
     public FrameTimes SteadyAfterShortTurnTimes { get; } = new();
 
     /// <summary>The frames before the JIT settled.</summary>
-    public FrameTimes WarmupTimes { get; } = new();
+    public FrameTimes WarmupTimes { get; private set; } = new();
     public long WarmupFrames { get; set; }
     public double WarmupSeconds { get; set; }
     public long WarmupAllocBytes { get; set; }
@@ -49,6 +49,9 @@ public sealed class BenchFigures
     public long[] KindBytes { get; } = new long[KindNames.Length];
 
     /// <summary>Steady frames of the second half of the measured frames, when pools have grown to their size.</summary>
+    public long RunStarts { get; set; }
+    public long Deaths { get; set; }
+
     public long LateSteadyFrames { get; set; }
     public long LateSteadyBytes { get; set; }
 
@@ -81,6 +84,17 @@ public sealed class BenchFigures
         Print(o, prefix + "warmup_alloc_bytes_total", WarmupAllocBytes);
         Print(o, prefix + "warmup_jit_methods", WarmupJitMethods);
         Print(o, prefix + "measured_jit_methods", MeasuredJitMethods);
+    }
+
+    /// <summary>Takes the warm-up's figures of the loop that warmed up (the bench's first game).</summary>
+    public void CopyWarmup(BenchFigures w)
+    {
+        WarmupTimes = w.WarmupTimes;
+        WarmupFrames = w.WarmupFrames;
+        WarmupSeconds = w.WarmupSeconds;
+        WarmupAllocBytes = w.WarmupAllocBytes;
+        WarmupJitMethods = w.WarmupJitMethods;
+        WarmupSettled = w.WarmupSettled;
     }
 
     /// <summary>The game's steady frame against the baseline's, measured in the same run.</summary>
