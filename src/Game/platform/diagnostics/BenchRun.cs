@@ -12,13 +12,14 @@ namespace Valtorin.Platform.Diagnostics;
 /// The headless benchmark: the game, and the same frame loop over an empty scene as the baseline, so that one run
 /// gives both sides of a ratio. The baseline warms up until the JIT has settled (no method compiled for
 /// <see cref="SettledFor"/> of wall time, and at least <see cref="WarmupFrames"/> frames), then measures N frames.
-/// The game goes in three games of the same seed: the first, under the live bot, warms up until the JIT has settled
-/// (start-up, the first course, the tiering of what runs only now and then; its cost printed apart under
-/// <c>warmup_</c>); the second, fresh, is played by the live bot for N frames, untimed, and recorded
-/// (<see cref="BenchRecording"/>); the third, fresh again with the same settings, is fed that recording frame for
-/// frame and measured from its first frame. The bot is a harness: a player's frames never follow a planner's search,
-/// and a recording makes every run of a build measure the same play. The replay must match the recording frame for
-/// frame; the run fails when it does not. The baseline runs first, so that its peak working set is not the game's.
+/// The game goes in two games of the same seed and settings. The first is played by the live bot and recorded
+/// (<see cref="BenchRecording"/>): a lead-in and then N frames, and on until the JIT has settled if that comes later
+/// (start-up, the first course, the tiering of what runs only now and then; those frames' cost is printed apart
+/// under <c>warmup_</c>). The second, fresh, is fed that recording frame for frame: the lead-in unmeasured, then a
+/// wait between two frames for the JIT to finish what the second building woke, then the N measured frames. The bot
+/// is a harness: a player's frames never follow a planner's search, and the recording makes every run of a build
+/// measure the same play, the same frames of the same runs. The replay must match the recording frame for frame;
+/// the bench fails when it does not. The baseline runs first, so that its peak working set is not the game's.
 /// </summary>
 public static class BenchRun
 {
@@ -41,6 +42,10 @@ public static class BenchRun
     /// <summary>A warm-up that has not settled by then stops anyway (and says so).</summary>
     public static readonly TimeSpan DefaultWarmupLimit = TimeSpan.FromMinutes(2);
 
+    /// <summary>After the lead-in, the wait for the JIT (see <see cref="BenchWarmup.WaitForJit"/>).</summary>
+    private static readonly TimeSpan JitFlatBeforeMeasuring = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan JitWaitLimit = TimeSpan.FromSeconds(10);
+
     /// <summary>The video phase's warm-up: its frames are paced, and the popup's code was compiled in play already.</summary>
     private static readonly TimeSpan VideoWarmupLimit = TimeSpan.FromSeconds(10);
 
@@ -48,11 +53,9 @@ public static class BenchRun
     /// <param name="build">Builds a fresh game; every game it builds must read the same settings store (or its
     /// file), which the bench puts back to one set of values before the recorded and the replayed game.</param>
     /// <param name="warmupLimit">The longest warm-up of each side; null for <see cref="DefaultWarmupLimit"/>.</param>
-    /// <param name="driverInline">The driver's turns on the frame thread rather than on a thread of their own (see
-    /// <see cref="BenchDriverTurns"/>).</param>
     /// <param name="leadIn">Frames replayed before the measured ones; null for <see cref="DefaultLeadIn"/>.</param>
     public static int Run(long requestedFrames, int seed, Func<HeadlessGame> build, TextWriter output, TimeSpan? warmupLimit = null,
-        bool driverInline = false, long? leadIn = null)
+        long? leadIn = null)
     {
         long frames = requestedFrames > 0 ? requestedFrames : DefaultFrames;
         long lead = leadIn ?? DefaultLeadIn;
@@ -87,16 +90,12 @@ public static class BenchRun
             BenchRecording.Replay replay = recording.NewReplay();
             IFrameDriver driver = FrameDrivers.Bot(game.World, game.Input, recording.Script, pressLog: replay.Presses);
             BenchFigures figures;
-            bool ownThread;
             float endDistance;
             VideoFigures video;
             using (var kinds = new BenchFrameKinds(game.World))
             {
-                using (var turns = Turns(driver, driverInline))
-                {
-                    figures = Measure(game.Scene, turns, frames, null, log, kinds, leadIn: lead, replay: (recording, replay, game.World));
-                    ownThread = turns.OwnThread;
-                }
+                figures = Measure(game.Scene, driver, frames, null, log, kinds, leadIn: lead,
+                    jitWaitLimit: limit < JitWaitLimit ? limit : JitWaitLimit, replay: (recording, replay, game.World));
                 figures.RunStarts = kinds.RunStarts;
                 figures.Deaths = kinds.Deaths;
                 figures.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
@@ -109,7 +108,8 @@ public static class BenchRun
             game.Scene.Close();
 
             BenchFigures.Print(output, "driver", driver.Name);
-            BenchFigures.Print(output, "driver_thread", ownThread ? "own" : "frame");
+            // The replay's turns are the frame thread's, as in the game's own loop: they plan nothing and read little.
+            BenchFigures.Print(output, "driver_thread", "frame");
             BenchFigures.Print(output, "seed", seed);
             BenchFigures.Print(output, "frames", figures.Frames);
             BenchFigures.Print(output, "measured_frames", figures.Times.Count);
@@ -148,9 +148,6 @@ public static class BenchRun
     }
 
     private static string Metres(float distance) => distance.ToString("G7", CultureInfo.InvariantCulture);
-
-    private static BenchDriverTurns Turns(IFrameDriver driver, bool inline) =>
-        inline ? BenchDriverTurns.Inline(driver) : BenchDriverTurns.OnOwnThread(driver);
 
     /// <summary>A fresh game meeting the ads a player meets.</summary>
     private static HeadlessGame Fresh(Func<HeadlessGame> build)
@@ -197,13 +194,15 @@ public static class BenchRun
     /// <paramref name="leadIn"/> frames first; then <paramref name="frames"/> measured frames. Only
     /// <see cref="Scene.Step"/> is timed. With <paramref name="replay"/>, the player's place after each frame is kept
     /// for the comparison with the recording, and the steady frames are split by the recording.</summary>
-    private static BenchFigures Measure(Scene scene, BenchDriverTurns? turns, long frames, TimeSpan? warmupLimit, LogWatch log,
-        BenchFrameKinds? kinds, bool pace = false, long leadIn = 0, (BenchRecording Of, BenchRecording.Replay Seen, Scenes.GameWorld World)? replay = null)
+    private static BenchFigures Measure(Scene scene, IFrameDriver? driver, long frames, TimeSpan? warmupLimit, LogWatch log,
+        BenchFrameKinds? kinds, bool pace = false, long leadIn = 0, TimeSpan jitWaitLimit = default,
+        (BenchRecording Of, BenchRecording.Replay Seen, Scenes.GameWorld World)? replay = null)
     {
         var f = new BenchFigures();
         long allocStart = 0, driverAlloc = 0, wallStart = 0, logStart = 0, jitStart = 0;
         int gcStart = 0;
         long frame = 0;
+        long lastStepEnd = 0;
         BenchWarmup? warmup = warmupLimit is { } limit ? new BenchWarmup(limit) : null;
         long measuredFrom = warmup == null ? leadIn + 1 : long.MaxValue;
         long lateFrom = long.MaxValue;
@@ -216,6 +215,10 @@ public static class BenchRun
             }
             if (frame == measuredFrom)
             {
+                if (warmup == null && leadIn > 0)
+                {
+                    f.JitWaitSeconds = BenchWarmup.WaitForJit(JitFlatBeforeMeasuring, jitWaitLimit).TotalSeconds;
+                }
                 // Pools and lists grow to their working size in the first minutes of play; the second half
                 // shows what steady play costs once they have.
                 lateFrom = measuredFrom + frames / 2;
@@ -228,8 +231,13 @@ public static class BenchRun
             bool measured = frame >= measuredFrom;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            if (measured && frame > measuredFrom)
+            {
+                f.BetweenFramesTicks += t0 - lastStepEnd;
+            }
             scene.Step();
             long t1 = Stopwatch.GetTimestamp();
+            lastStepEnd = t1;
             if (frame == 1)
             {
                 f.FirstFrameEnd = t1;
@@ -245,25 +253,25 @@ public static class BenchRun
             }
             replay?.Seen.AfterFrame(frame - 1, replay.Value.World);
             long turnTicks = 0, turnBytes = 0;
-            if (turns != null)
+            if (driver != null)
             {
-                turns.Run();
-                turnTicks = turns.LastTurnTicks;
-                turnBytes = turns.LastTurnBytes;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long d0 = Stopwatch.GetTimestamp();
+                driver.AfterFrame();
+                turnTicks = Stopwatch.GetTimestamp() - d0;
+                turnBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             }
-            long t2 = Stopwatch.GetTimestamp();
             if (pace)
             {
                 Thread.Sleep(1);
             }
             long a2 = GC.GetAllocatedBytesForCurrentThread();
-            // A frame's bytes by kind hold its driver's turn too, wherever that ran.
-            long frameAndTurnBytes = a2 - a0 + (turns is { OwnThread: true } ? turnBytes : 0);
+            // A frame's bytes by kind hold its driver's turn too.
+            long frameAndTurnBytes = a2 - a0;
             if (measured)
             {
                 driverAlloc += turnBytes;
                 f.DriverTicks += turnTicks;
-                f.DriverWaitTicks += t2 - t1;
             }
             if (kinds != null)
             {

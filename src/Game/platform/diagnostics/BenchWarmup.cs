@@ -54,4 +54,29 @@ internal sealed class BenchWarmup
         f.WarmupJitMethods = count - jitAtStart;
         return true;
     }
+
+    /// <summary>Waits between two frames, the frame thread asleep, until no method has been compiled for
+    /// <paramref name="flatFor"/> (or <paramref name="limit"/> has passed): the tiering of what a game's building
+    /// and its first minutes called again finishes here rather than in measured frames. Returns the wait.</summary>
+    public static TimeSpan WaitForJit(TimeSpan flatFor, TimeSpan limit)
+    {
+        long start = Stopwatch.GetTimestamp();
+        long count = JitInfo.GetCompiledMethodCount();
+        long changed = start;
+        while (true)
+        {
+            Thread.Sleep(20);
+            long now = Stopwatch.GetTimestamp();
+            long c = JitInfo.GetCompiledMethodCount();
+            if (c != count)
+            {
+                count = c;
+                changed = now;
+            }
+            if (Stopwatch.GetElapsedTime(changed, now) >= flatFor || Stopwatch.GetElapsedTime(start, now) >= limit)
+            {
+                return Stopwatch.GetElapsedTime(start, now);
+            }
+        }
+    }
 }
