@@ -44,6 +44,9 @@ public sealed class BenchRecording
 
     public double Seconds { get; private set; }
 
+    /// <summary>The recording's steady frames over the stretch the replay measures (see <see cref="Record"/>).</summary>
+    public FrameTimes SteadyTimes { get; } = new();
+
     /// <summary>The presses for the replaying bot, covering every recorded frame.</summary>
     public JumpScript Script => new(Presses, Frames + 1);
 
@@ -54,7 +57,9 @@ public sealed class BenchRecording
     /// <summary>Plays <paramref name="game"/>, fresh, under the live bot on this thread, and keeps what it did over
     /// its first <paramref name="frames"/> frames. The recording is also the bench's warm-up: it plays on until the
     /// JIT has settled (<see cref="BenchWarmup"/>, figures into <paramref name="warm"/>) if that comes later.</summary>
-    public static BenchRecording Record(HeadlessGame game, long frames, TimeSpan warmupLimit, BenchFigures warm)
+    /// <param name="measuredFrom">The first frame (from 1) the replay measures: from there on the recording's own
+    /// steady frames are timed too (<see cref="SteadyTimes"/>), the same play with the live bot's turns between.</param>
+    public static BenchRecording Record(HeadlessGame game, long frames, long measuredFrom, TimeSpan warmupLimit, BenchFigures warm)
     {
         var r = new BenchRecording(frames);
         IFrameDriver bot = FrameDrivers.Bot(game.World, game.Input, pressLog: r.Presses);
@@ -72,9 +77,10 @@ public sealed class BenchRecording
             {
                 warm.FirstFrameEnd = s1;
             }
+            double micros = (s1 - s0) * 1_000_000.0 / Stopwatch.Frequency;
             if (!warmup.Over)
             {
-                warm.WarmupTimes.Add((s1 - s0) * 1_000_000.0 / Stopwatch.Frequency);
+                warm.WarmupTimes.Add(micros);
             }
             if (frame <= frames)
             {
@@ -84,7 +90,10 @@ public sealed class BenchRecording
             bot.AfterFrame();
             long ticks = Stopwatch.GetTimestamp() - s1;
             planned = ticks * 1_000_000.0 / Stopwatch.Frequency > BenchRun.LongDriverTurnMicros;
-            kinds.Classify();
+            if (kinds.Classify() == BenchFrameKinds.Kind.Steady && frame >= measuredFrom && frame <= frames)
+            {
+                r.SteadyTimes.Add(micros);
+            }
             if (frame <= frames)
             {
                 r.DriverTicks += ticks;

@@ -77,7 +77,7 @@ public static class BenchRun
             SettingsStore settings = played.Scene.Settings;
             SettingsSnapshot start = settings.Snapshot();
             var warmup = new BenchFigures();
-            BenchRecording recording = BenchRecording.Record(played, lead + frames, limit, warmup);
+            BenchRecording recording = BenchRecording.Record(played, lead + frames, lead + 1, limit, warmup);
             played.Scene.Close();
             // What a plain headless start sees: the process up to the bench, then building and the first frame
             // (the baseline's run in between is left out).
@@ -124,6 +124,10 @@ public static class BenchRun
             BenchFigures.Print(output, "recorded_end_distance_m", Metres(recording.EndDistance));
             BenchFigures.Print(output, "replay_matches", mismatch == 0 ? 1 : 0);
             BenchFigures.Print(output, "replay_first_mismatch_frame", mismatch);
+            // The same frames of play timed in the recording, the live bot's turns between them: against the
+            // replay's, what the bot's planning costs the frames that follow it.
+            BenchFigures.Print(output, "recorded_steady_us_per_frame_p50", recording.SteadyTimes.Percentile(50).ToString("F1", CultureInfo.InvariantCulture));
+            BenchFigures.Print(output, "recorded_steady_us_per_frame_p99", recording.SteadyTimes.Percentile(99).ToString("F1", CultureInfo.InvariantCulture));
             BenchFigures.Print(output, "recording_seconds", recording.Seconds.ToString("F1", CultureInfo.InvariantCulture));
             BenchFigures.Print(output, "recording_driver_us_per_frame_mean",
                 (recording.DriverTicks * 1_000_000.0 / Stopwatch.Frequency / Math.Max(1, recording.Frames)).ToString("F1", CultureInfo.InvariantCulture));
