@@ -94,7 +94,7 @@ public sealed class BenchFigures
         }
     }
 
-    /// <summary>Takes the warm-up's figures of the loop that warmed up (the bench's first game).</summary>
+    /// <summary>Takes the warm-up's figures of the loop that warmed up (the recording's game).</summary>
     public void CopyWarmup(BenchFigures w)
     {
         WarmupTimes = w.WarmupTimes;

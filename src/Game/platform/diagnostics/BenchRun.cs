@@ -71,7 +71,8 @@ public static class BenchRun
             empty.Close();
             baseline.PeakWorkingSetMb = ProcessFacts.PeakWorkingSetMb();
 
-            // The recorded and the replayed game start from the same settings: those of the data folder now.
+            // The recorded and the replayed game start from the same settings: those of the data folder now, read
+            // before the first frame (building writes none; the first frame's creation steps are the first to).
             long buildStart = Stopwatch.GetTimestamp();
             HeadlessGame played = Fresh(build);
             SettingsStore settings = played.Scene.Settings;
