@@ -410,13 +410,19 @@ internal sealed class Planner
         bool climbing = s.AtWall && WallGoesOn(s, out climbLeft);
         if (s.Rope < 0 && !climbing && !FloorBelow(s.X, s.Y))
         {
+            if (!HoldInReach(s))
+            {
+                // Falling past everything the jumps left could bring it back to: the look-ahead ends before the
+                // death does, but the way is lost all the same.
+                return Dead + s.Frame * 1000f;
+            }
             v += Falling;
         }
         if (climbing)
         {
-            // Leaning on a wall low down is not yet the way on: what is left of it above one jump's reach still
-            // has to be climbed, jump by jump, and the time that takes is distance not made. Without this a drop
-            // into the chimney before a tall entry wall looked as good as the step up onto the stone above it.
+            // Leaning on a wall is not yet the way on: what is left of it above the feet still has to be climbed,
+            // jump by jump, and the time that takes is distance not made. Without this a drop into the chimney
+            // before a tall entry wall looked as good as the step up onto the stone above it.
             v -= climbLeft * Pace * ClimbSecondsPerUnit();
         }
         if (s.AtWall || s.Rope >= 0 || (s.Walk && s.Vy > -0.2f && s.Vy < 0.2f))
@@ -429,7 +435,7 @@ internal sealed class Planner
     }
 
     /// <summary>True when the wall the player leans on reaches well below its feet: there is time to climb it.
-    /// <paramref name="climbLeft"/> is how much of it is left above the feet beyond what one jump lifts them.</summary>
+    /// <paramref name="climbLeft"/> is how much of it is left above the feet.</summary>
     private bool WallGoesOn(in SimState s, out float climbLeft)
     {
         float feet = s.Y - PlayerSim.Bottom;
@@ -444,13 +450,38 @@ internal sealed class Planner
                 top = MathF.Max(top, view.BoxMaxY[b]);
             }
         }
-        climbLeft = MathF.Max(0f, top - feet - sim.JumpRise);
+        climbLeft = top - feet;
         return goesOn;
     }
 
     /// <summary>A jump against a wall lifts the player by its rise in the time it takes to rise: the seconds one
     /// unit of climbing costs.</summary>
     private float ClimbSecondsPerUnit() => sim.JumpRiseTime / sim.JumpRise;
+
+    /// <summary>True when a falling player can still come to something to stand on or lean on ahead: a stone below
+    /// the height its jumps left lift the feet to, or a wall whose face that lifts the body to, above the line where
+    /// the camera lets it die.</summary>
+    private bool HoldInReach(in SimState s)
+    {
+        float lift = Math.Max(0, 2 - s.Count) * sim.JumpRise;
+        float feet = s.Y - PlayerSim.Bottom + lift, head = s.Y + PlayerSim.Top + lift;
+        float killLine = s.CamY - sim.KillLineBelowCamera;
+        for (int b = 0; b < view.BoxCount; b++)
+        {
+            if (view.BoxMaxX[b] < s.X - PlayerSim.HalfWidth || view.BoxMinX[b] > s.X + HoldReach || view.BoxMaxY[b] < killLine)
+            {
+                continue;
+            }
+            if (view.BoxIsWall[b] ? view.BoxMinY[b] < head : view.BoxMaxY[b] < feet)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>How far ahead a falling player may still get to a hold: about the width of a jump and a half.</summary>
+    private const float HoldReach = 4f;
 
     private bool FloorBelow(float x, float y)
     {
