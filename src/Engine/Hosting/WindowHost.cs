@@ -31,12 +31,14 @@ public sealed class WindowHost : Game
     // Rasters made ahead put in place per frame: uploads are cheap, but a few hundred at once would show.
     private const int AheadUploadsPerFrame = 16;
 
-    private readonly Task<Scene> sceneOnItsWay;
-    private readonly HostOptions options;
-    private readonly WindowInputSource? input;
-    private readonly string? fontPath;
-    private readonly string? boldFontPath;
-    private readonly GraphicsDeviceManager graphics;
+    private readonly bool unthrottled;
+    // All set by Open, before the run.
+    private Task<Scene>? sceneOnItsWay;
+    private HostOptions options = null!;
+    private WindowInputSource? input;
+    private string? fontPath;
+    private string? boldFontPath;
+    private GraphicsDeviceManager graphics = null!;
     // Both set when the scene is taken, before the first frame (see Initialize).
     private Scene scene = null!;
     private DrawRegistry registry = null!;
@@ -59,7 +61,7 @@ public sealed class WindowHost : Game
     private bool toggleFullscreen;
     private bool resizePending;
     private bool exiting;
-    private readonly ScreenshotRequest[] screenshots;
+    private ScreenshotRequest[] screenshots = [];
     private int nextScreenshot;
     private bool drewFrame;
     private int windowedWidth;
@@ -92,7 +94,37 @@ public sealed class WindowHost : Game
     /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
     public WindowHost(Task<Scene> scene, WindowPlacement? stored, string title, HostOptions options, WindowInputSource? input,
         string? fontPath, string? boldFontPath = null, bool unthrottled = false)
+        : this(unthrottled)
     {
+        Open(scene, stored, title, options, input, fontPath, boldFontPath);
+    }
+
+    /// <summary>MonoGame's game alone (SDL's start and its first, hidden window: much of an empty window's start),
+    /// before anything of the session is known; <see cref="Open"/> gives it the rest before
+    /// <see cref="RunUntilQuit"/>. Nothing shows until then.</summary>
+    /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
+    public WindowHost(bool unthrottled = false)
+    {
+        this.unthrottled = unthrottled;
+        IsFixedTimeStep = !unthrottled;
+        TargetElapsedTime = FrameTime;
+        // After a stall run at most four frames to catch up rather than a burst of thirty.
+        MaxElapsedTime = TimeSpan.FromTicks(FrameTime.Ticks * 4);
+        // The game pauses itself on focus loss; the loop keeps its pace so frames stay regular.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+    }
+
+    /// <summary>Gives a host made by <see cref="WindowHost(bool)"/> its scene, placement and the rest (see the
+    /// full constructor's parameters), once, before <see cref="RunUntilQuit"/>.</summary>
+    public void Open(Task<Scene> scene, WindowPlacement? stored, string title, HostOptions options, WindowInputSource? input,
+        string? fontPath, string? boldFontPath = null)
+    {
+        if (sceneOnItsWay != null)
+        {
+            throw new InvalidOperationException("The window is opened once.");
+        }
         sceneOnItsWay = scene;
         this.options = options;
         this.input = input;
@@ -136,14 +168,6 @@ public sealed class WindowHost : Game
             // MonoGame centres the window as it makes the device.
             pendingPosition = windowedPosition;
         }
-        IsFixedTimeStep = !unthrottled;
-        TargetElapsedTime = FrameTime;
-        // After a stall run at most four frames to catch up rather than a burst of thirty.
-        MaxElapsedTime = TimeSpan.FromTicks(FrameTime.Ticks * 4);
-        // The game pauses itself on focus loss; the loop keeps its pace so frames stay regular.
-        InactiveSleepTime = TimeSpan.Zero;
-        IsMouseVisible = true;
-        Window.AllowUserResizing = true;
         Window.Title = title;
     }
 
@@ -220,6 +244,10 @@ public sealed class WindowHost : Game
     /// <summary>Runs the window until the game ends, then closes the scene and releases the sound device.</summary>
     public int RunUntilQuit()
     {
+        if (sceneOnItsWay == null)
+        {
+            throw new InvalidOperationException("Open the window before running it.");
+        }
         Run();
         input?.Detach();
         scene.Close();
@@ -229,16 +257,18 @@ public sealed class WindowHost : Game
 
     protected override void Initialize()
     {
-        // MonoGame has made the window and its device: the scene is needed from here on. Waited for here, before any
-        // of the window's events can reach it; a fault of its building is rethrown as it was thrown.
-        scene = sceneOnItsWay.GetAwaiter().GetResult();
+        // MonoGame has made the window and its device. The drawing's own set-up (LoadContent) needs nothing of the
+        // scene and goes first, while the scene may still be on its way; the scene is waited for after it, before any
+        // of the window's events can reach it (the loop pumps them after Initialize); a fault of its building is
+        // rethrown as it was thrown.
+        base.Initialize();
+        scene = sceneOnItsWay!.GetAwaiter().GetResult();
         registry = DrawRegistry.Of(scene);
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         Window.KeyDown += OnKeyDown;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         input?.Attach(Window);
-        base.Initialize();
     }
 
     protected override void LoadContent()
