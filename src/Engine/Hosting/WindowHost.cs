@@ -46,6 +46,7 @@ public sealed class WindowHost : Game
     private Task<byte[]?>? icon;
     private readonly Dictionary<IScreenLayer, long> layerFaults = new();
     private SpriteBatch? batch;
+    private SpriteBatch? screenBatch;
     private SpriteTextureCache? textures;
     private WorldRenderer? world;
     private ScreenDrawer? screen;
@@ -274,6 +275,7 @@ public sealed class WindowHost : Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
+        screenBatch = new SpriteBatch(GraphicsDevice);
         white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Color.White });
         textures = new SpriteTextureCache(GraphicsDevice, options.RasterCacheDir);
@@ -288,6 +290,7 @@ public sealed class WindowHost : Game
         screen?.Dispose();
         textures?.Dispose();
         white?.Dispose();
+        screenBatch?.Dispose();
         batch?.Dispose();
         base.UnloadContent();
     }
@@ -359,13 +362,13 @@ public sealed class WindowHost : Game
 
         AskAhead(view);
         textures.TakeAhead(AheadUploadsPerFrame);
+        // The world and the screen are queued in batches of their own and submitted together, world first: the
+        // rasters both miss (all of them in the first frame) are made side by side, waited for once.
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
-        textures.FinishPending();
-        batch.End();
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        screen.Begin(batch, field.Width, field.Height);
+        screenBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        screen.Begin(screenBatch, field.Width, field.Height);
         IReadOnlyList<IScreenLayer> sceneLayers = registry.ScreenLayers;
         for (int i = 0; i < sceneLayers.Count; i++)
         {
@@ -378,6 +381,7 @@ public sealed class WindowHost : Game
         screen.End();
         textures.FinishPending();
         batch.End();
+        screenBatch.End();
         LastDrawTime = Stopwatch.GetElapsedTime(start);
         drewFrame = true;
 
