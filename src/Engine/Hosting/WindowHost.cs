@@ -173,19 +173,17 @@ public sealed class WindowHost : Game
     }
 
     /// <summary>Call before the scene is built: when the raster cache holds nothing (a first launch), the SVG
-    /// parser's start-up runs on a worker meanwhile; with rasters cached (the parser may never be needed) the
-    /// hashing that checks them is started instead.</summary>
+    /// parser's start-up runs on a worker meanwhile; the hashing that finds rasters in the cache is started either
+    /// way (with rasters cached the parser may never be needed).</summary>
     public static void StartEarly(string? rasterCacheDir)
     {
         if (rasterCacheDir == null || !RasterDiskCache.HoldsRasters(rasterCacheDir))
         {
             RasterAhead.WarmParser();
         }
-        else
-        {
-            // The first cached raster read loads the system's hashing library; that too can happen meanwhile.
-            Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
-        }
+        // The first look into the cache, a hit or a miss, loads the system's hashing library (over ten milliseconds);
+        // a first launch's frame waits for it too, before the parsing.
+        Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
     }
 
     /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.

@@ -94,7 +94,8 @@ public sealed class RasterAhead : IDisposable
         if (pixels == null)
         {
             using var rasterizer = new SvgRasterizer();
-            pixels = rasterizer.Rasterize(sprite, w, h);
+            // The frame waits for this one: a large raster is drawn by several threads.
+            pixels = rasterizer.Rasterize(sprite, w, h, SvgRasterizer.BandsFor(w, h));
             if (pixels != null && disk != null)
             {
                 byte[] made = pixels;
