@@ -186,6 +186,37 @@ public sealed class WindowHost : Game
         Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
     }
 
+    /// <summary>On a first launch (nothing in the raster cache), parses the files of the sprites the built scene
+    /// shows on a worker, the largest first, while the window is still being made: its first frame makes every raster
+    /// it shows, and finds them parsed. Call once the scene is built, on the building's thread (this reads the scene).</summary>
+    public static void ParseFirstSprites(Scene scene, string? rasterCacheDir)
+    {
+        if (rasterCacheDir != null && RasterDiskCache.HoldsRasters(rasterCacheDir))
+        {
+            return;
+        }
+        var sprites = new List<(Sprite Sprite, long Bytes)>();
+        IReadOnlyList<SceneObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.IsTemplate || o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<SpriteRenderer>() is not { Enabled: true, Sprite: { } sprite })
+            {
+                continue;
+            }
+            try
+            {
+                sprites.Add((sprite, new FileInfo(sprite.SourcePath).Length));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // its raster reports it
+            }
+        }
+        sprites.Sort(static (a, b) => b.Bytes.CompareTo(a.Bytes));
+        _ = RasterAhead.ParseEarly(sprites.Select(static s => s.Sprite));
+    }
+
     /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.
     /// It is rasterised on the thread pool (on a later launch that is the SVG parser's only use, and its start-up
     /// alone is longer than an empty window's first frame) and set on the window at the first frame after.</summary>
@@ -378,6 +409,11 @@ public sealed class WindowHost : Game
         }
         screen.End();
         textures.FinishPending();
+        if (!drewFrame)
+        {
+            // Every raster the first frame makes has taken its picture by now.
+            RasterAhead.DropEarly();
+        }
         batch.End();
         screenBatch.End();
         LastDrawTime = Stopwatch.GetElapsedTime(start);

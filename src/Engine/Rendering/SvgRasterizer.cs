@@ -92,6 +92,16 @@ public sealed class SvgRasterizer : IDisposable
         return true;
     }
 
+    /// <summary>Takes a picture parsed elsewhere (<see cref="Parse"/>; null for a file that could not be read) as
+    /// this sprite's: it is disposed with this rasterizer.</summary>
+    internal void Adopt(Sprite sprite, SKSvg? parsed)
+    {
+        if (!documents.TryAdd(sprite, parsed))
+        {
+            parsed?.Dispose();
+        }
+    }
+
     /// <summary>Lets go of the sprite's parsed picture (its native memory too); a later raster parses it again.</summary>
     public void Forget(Sprite sprite)
     {
@@ -115,13 +125,14 @@ public sealed class SvgRasterizer : IDisposable
     {
         if (!documents.TryGetValue(sprite, out SKSvg? svg))
         {
-            svg = Load(sprite);
+            svg = Parse(sprite);
             documents[sprite] = svg;
         }
         return svg?.Picture;
     }
 
-    private static SKSvg? Load(Sprite sprite)
+    /// <summary>The sprite's file parsed, or null (one error line) when it cannot be read.</summary>
+    internal static SKSvg? Parse(Sprite sprite)
     {
         var svg = new SKSvg();
         try

@@ -67,6 +67,12 @@ public static class GameLauncher
         // The window's sound device opens beside the rest of the start (a device takes tens of milliseconds to open),
         // as soon as this copy is known to be the only one on its folder.
         Task<IAudioBackend>? opening = window != null ? Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio)) : null;
+        if (window != null)
+        {
+            // The parser's or the hashing's start-up too (a hundred milliseconds and more for the parser's).
+            cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
+            WindowHost.StartEarly(cl.Host.RasterCacheDir);
+        }
         FileLogSink? file = null;
         // A log folder inside an unusable data folder cannot work either, and the error line above says why.
         if (dataFolderUsable || !IsInside(folders.LogPath, folders.DataPath))
@@ -168,8 +174,6 @@ public static class GameLauncher
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services,
         DataFolders folders, WindowFirst<WindowHost> window, Task<IAudioBackend> opening)
     {
-        cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
-        WindowHost.StartEarly(cl.Host.RasterCacheDir);
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
@@ -201,6 +205,7 @@ public static class GameLauncher
             IAudioBackend audio = opening.GetAwaiter().GetResult();
             var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
             GameWorld world = GameSceneBuilder.Build(scene, services);
+            WindowHost.ParseFirstSprites(scene, cl.Host.RasterCacheDir);
             GameSceneBuilder.LoadFirstFrameAssets(world);
             TestFault.AfterBuilding();
             AttractMode attract = world.Managers.AddComponent<AttractMode>();
