@@ -290,12 +290,12 @@ public sealed class WindowHost : Game
         // MonoGame has made the window and its device. The drawing's own set-up (LoadContent) needs nothing of the
         // scene and goes first, while the scene may still be on its way; the scene is waited for after it, before any
         // of the window's events can reach it (the loop pumps them after Initialize); a fault of its building is
-        // rethrown as it was thrown.
+        // rethrown as it was thrown. The window's own handlers touch nothing of the scene and go before, as they did.
+        Window.ClientSizeChanged += (_, _) => resizePending = true;
+        Window.KeyDown += OnKeyDown;
         base.Initialize();
         scene = sceneOnItsWay!.GetAwaiter().GetResult();
         registry = DrawRegistry.Of(scene);
-        Window.ClientSizeChanged += (_, _) => resizePending = true;
-        Window.KeyDown += OnKeyDown;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         input?.Attach(Window);
