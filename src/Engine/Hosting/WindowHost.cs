@@ -44,6 +44,7 @@ public sealed class WindowHost : Game
     private DrawRegistry registry = null!;
     private string? iconPath;
     private Task<byte[]?>? icon;
+    private bool iconAsked;
     private readonly Dictionary<IScreenLayer, long> layerFaults = new();
     private SpriteBatch? batch;
     private SpriteBatch? screenBatch;
@@ -218,16 +219,13 @@ public sealed class WindowHost : Game
     }
 
     /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.
-    /// It is rasterised on the thread pool (on a later launch that is the SVG parser's only use, and its start-up
-    /// alone is longer than an empty window's first frame) and set on the window at the first frame after.</summary>
+    /// It is rasterised on the thread pool once the first picture is shown (on a later launch that is the SVG
+    /// parser's only use, and its start-up, well over a hundred milliseconds of work, competed with the window's own)
+    /// and set on the window at the first frame after.</summary>
     public string? IconPath
     {
         get => iconPath;
-        set
-        {
-            iconPath = value;
-            icon = value == null ? null : Task.Run(() => SdlWindowIcon.Rasterize(value));
-        }
+        set => iconPath = value;
     }
 
     /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
@@ -436,6 +434,14 @@ public sealed class WindowHost : Game
         {
             FirstPicture = null;
             first();
+        }
+        if (drewFrame && !iconAsked)
+        {
+            iconAsked = true;
+            if (iconPath is { } path)
+            {
+                icon = Task.Run(() => SdlWindowIcon.Rasterize(path));
+            }
         }
     }
 
