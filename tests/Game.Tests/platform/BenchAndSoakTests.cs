@@ -64,14 +64,14 @@ public sealed class BenchAndSoakTests : IDisposable
     [Fact]
     public void The_replayed_game_plays_the_recorded_one_frame_for_frame_and_every_run_measures_the_same_play()
     {
-        // On this seed the bot dies within the measured frames: they cross a death, the end menu and a new run. The
-        // turns are counted from the measured frames on, past the start-up's first clicks.
+        // On this seed the bot dies within the measured frames (at 171 m, frame ~5,300): they cross a death, the end
+        // menu and a new run. The turns are counted from the measured frames on, past the start-up's first clicks.
         string Bench(string name)
         {
             GameFixture.ResetStatics();
             string data = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
             var output = new StringWriter();
-            int code = BenchRun.Run(3_000, 2, () => Build(2, data), output, warmupLimit: TimeSpan.Zero, leadIn: 1_000);
+            int code = BenchRun.Run(3_000, 40, () => Build(40, data), output, warmupLimit: TimeSpan.Zero, leadIn: 4_000);
             string text = output.ToString();
             Assert.True(code == 0, text);
             return text;
