@@ -172,7 +172,7 @@ public sealed class WindowHost : Game
         set
         {
             iconPath = value;
-            icon = value == null ? null : Task.Run(() => SdlWindowIcon.Rasterize(value));
+            icon = value == null ? null : Task.Run(() => SdlWindowIcon.Rasterize(value, options.RasterCacheDir));
         }
     }
 
