@@ -187,9 +187,10 @@ def hard_blocks(Block):
     b.stone_at(1, -1.4, -0.3)
     b.stone_at(1, 1.3, 0.3)
     b.exit_stone(2, 1.0)
-    # Each wasp flies clear of a player standing at the edge of the stone either side of its gap.
-    b.wasp([(0.55, -2.8), (0.55, 1.6)], speed=1.0)
-    b.wasp([(3.32, -2.4), (3.32, 2.4)], speed=1.0)
+    # Each wasp flies clear of a player standing at the edge of the stone either side of its gap. At 0.8 the gap
+    # stays clear long enough for a press a little off; faster (1.0) or slower (0.7) both cost more crossings.
+    b.wasp([(0.55, -2.8), (0.55, 1.6)], speed=0.8)
+    b.wasp([(3.32, -2.4), (3.32, 2.4)], speed=0.8)
     b.coins([(0.55, 1.0), (3.32, 1.7)])
     yield b
 

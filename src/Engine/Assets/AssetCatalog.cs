@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Valtorin.Engine.Logging;
 
 namespace Valtorin.Engine.Assets;
@@ -15,6 +16,9 @@ public sealed class AssetCatalog
     // Locked: LoadAhead's workers add to it while the owning thread loads.
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> folderCache = new(StringComparer.Ordinal);
+    // Locked with the cache: the loads LoadAhead has queued, by full path. Whoever needs one first runs it, and
+    // whoever needs it meanwhile waits for that run rather than loading the file a second time.
+    private readonly Dictionary<string, Lazy<object>> queued = new(StringComparer.Ordinal);
 
     /// <summary>A catalog over <paramref name="root"/>; null means no assets at all.</summary>
     public AssetCatalog(string? root)
@@ -98,9 +102,10 @@ public sealed class AssetCatalog
 
     /// <summary>Starts loading, on the thread pool and side by side, every file below <paramref name="folders"/>
     /// (subfolders included) that ends in one of <paramref name="suffixes"/>, into the cache, so that the owning
-    /// thread's later loads find them made. Only for loaders that read nothing but their file (pictures, sounds):
-    /// a loader that builds into a scene must run on the scene's thread. A file that fails is left for the owning
-    /// thread's own load to report. The loaders are those registered now.</summary>
+    /// thread's later loads find them made, or wait for the one under way, or take a file not started yet. Only for
+    /// loaders that read nothing but their file (pictures, sounds): a loader that builds into a scene must run on the
+    /// scene's thread. A file that fails is left for the owning thread's own load to report. The loaders are those
+    /// registered now.</summary>
     public Task LoadAhead(IEnumerable<string> folders, IReadOnlyCollection<string> suffixes)
     {
         var wanted = new HashSet<Func<string, object>>();
@@ -128,56 +133,105 @@ public sealed class AssetCatalog
                 }
             }
         }
-        // A few at a time: the loads share the machine with the thread that waits for them.
-        return Task.Run(() => Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 4 }, f =>
+        var loads = new List<(string Path, Lazy<object> Load)>(files.Count);
+        lock (cache)
+        {
+            foreach ((string path, Func<string, object> loader) in files)
+            {
+                if (!cache.ContainsKey(path) && !queued.ContainsKey(path))
+                {
+                    var load = new Lazy<object>(() => loader(path), LazyThreadSafetyMode.ExecutionAndPublication);
+                    queued[path] = load;
+                    loads.Add((path, load));
+                }
+            }
+        }
+        // A few at a time: the loads share the machine with the thread that waits for them. The largest first, one
+        // by one in that order: the music alone takes longer than a hundred pictures, and the building asks for it
+        // first.
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(LargestFirst(loads), EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = 4 }, q =>
         {
             object asset;
             try
             {
-                asset = f.Loader(f.Path);
+                asset = q.Load.Value;
             }
             catch (Exception e) when (IsLoadFailure(e))
             {
-                return;
+                return; // left queued, failed: the owning thread's load reports it
             }
-            lock (cache)
-            {
-                cache.TryAdd(f.Path, asset);
-            }
+            Store(q.Path, asset);
         }));
+    }
+
+    private static IEnumerable<(string Path, Lazy<object> Load)> LargestFirst(List<(string Path, Lazy<object> Load)> files)
+    {
+        var sizes = new long[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            try
+            {
+                sizes[i] = new FileInfo(files[i].Path).Length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                sizes[i] = 0; // its load reports it, or the owning thread's does
+            }
+        }
+        (string Path, Lazy<object> Load)[] ordered = files.ToArray();
+        Array.Sort(sizes, ordered);
+        Array.Reverse(ordered);
+        return ordered;
     }
 
     private object? Load(string fullPath)
     {
+        Lazy<object>? load;
         lock (cache)
         {
             if (cache.TryGetValue(fullPath, out object? hit))
             {
                 return hit;
             }
+            queued.TryGetValue(fullPath, out load);
         }
-        Func<string, object>? loader = FindLoader(fullPath);
-        if (loader == null)
+        Func<string, object>? loader = null;
+        if (load == null)
         {
-            return null;
+            loader = FindLoader(fullPath);
+            if (loader == null)
+            {
+                return null;
+            }
         }
         try
         {
-            object asset = loader(fullPath);
-            lock (cache)
-            {
-                // LoadAhead may have made it meanwhile: the first one stored is the asset.
-                if (!cache.TryAdd(fullPath, asset))
-                {
-                    asset = cache[fullPath];
-                }
-            }
-            return asset;
+            // A queued load runs here unless a worker has it under way, then this waits for that one.
+            return Store(fullPath, load != null ? load.Value : loader!(fullPath));
         }
         catch (Exception e) when (IsLoadFailure(e))
         {
+            lock (cache)
+            {
+                queued.Remove(fullPath); // reported once; a later load tries the file again
+            }
             Log.Error($"Asset {fullPath} could not be loaded: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Stores a loaded asset unless one is stored already: the first one stored is the asset.</summary>
+    private object Store(string fullPath, object asset)
+    {
+        lock (cache)
+        {
+            if (!cache.TryAdd(fullPath, asset))
+            {
+                asset = cache[fullPath];
+            }
+            queued.Remove(fullPath);
+            return asset;
         }
     }
 

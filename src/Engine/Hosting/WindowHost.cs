@@ -31,19 +31,23 @@ public sealed class WindowHost : Game
     // Rasters made ahead put in place per frame: uploads are cheap, but a few hundred at once would show.
     private const int AheadUploadsPerFrame = 16;
 
-    private readonly Task<Scene> sceneOnItsWay;
-    private readonly HostOptions options;
-    private readonly WindowInputSource? input;
-    private readonly string? fontPath;
-    private readonly string? boldFontPath;
-    private readonly GraphicsDeviceManager graphics;
+    private readonly bool unthrottled;
+    // All set by Open, before the run.
+    private Task<Scene>? sceneOnItsWay;
+    private HostOptions options = null!;
+    private WindowInputSource? input;
+    private string? fontPath;
+    private string? boldFontPath;
+    private GraphicsDeviceManager graphics = null!;
     // Both set when the scene is taken, before the first frame (see Initialize).
     private Scene scene = null!;
     private DrawRegistry registry = null!;
     private string? iconPath;
     private Task<byte[]?>? icon;
+    private bool iconAsked;
     private readonly Dictionary<IScreenLayer, long> layerFaults = new();
     private SpriteBatch? batch;
+    private SpriteBatch? screenBatch;
     private SpriteTextureCache? textures;
     private WorldRenderer? world;
     private ScreenDrawer? screen;
@@ -59,7 +63,7 @@ public sealed class WindowHost : Game
     private bool toggleFullscreen;
     private bool resizePending;
     private bool exiting;
-    private readonly ScreenshotRequest[] screenshots;
+    private ScreenshotRequest[] screenshots = [];
     private int nextScreenshot;
     private bool drewFrame;
     private int windowedWidth;
@@ -92,7 +96,37 @@ public sealed class WindowHost : Game
     /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
     public WindowHost(Task<Scene> scene, WindowPlacement? stored, string title, HostOptions options, WindowInputSource? input,
         string? fontPath, string? boldFontPath = null, bool unthrottled = false)
+        : this(unthrottled)
     {
+        Open(scene, stored, title, options, input, fontPath, boldFontPath);
+    }
+
+    /// <summary>MonoGame's game alone (SDL's start and its first, hidden window: much of an empty window's start),
+    /// before anything of the session is known; <see cref="Open"/> gives it the rest before
+    /// <see cref="RunUntilQuit"/>. Nothing shows until then.</summary>
+    /// <param name="unthrottled">Frames as fast as possible without vsync (benchmarks only).</param>
+    public WindowHost(bool unthrottled = false)
+    {
+        this.unthrottled = unthrottled;
+        IsFixedTimeStep = !unthrottled;
+        TargetElapsedTime = FrameTime;
+        // After a stall run at most four frames to catch up rather than a burst of thirty.
+        MaxElapsedTime = TimeSpan.FromTicks(FrameTime.Ticks * 4);
+        // The game pauses itself on focus loss; the loop keeps its pace so frames stay regular.
+        InactiveSleepTime = TimeSpan.Zero;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+    }
+
+    /// <summary>Gives a host made by <see cref="WindowHost(bool)"/> its scene, placement and the rest (see the
+    /// full constructor's parameters), once, before <see cref="RunUntilQuit"/>.</summary>
+    public void Open(Task<Scene> scene, WindowPlacement? stored, string title, HostOptions options, WindowInputSource? input,
+        string? fontPath, string? boldFontPath = null)
+    {
+        if (sceneOnItsWay != null)
+        {
+            throw new InvalidOperationException("The window is opened once.");
+        }
         sceneOnItsWay = scene;
         this.options = options;
         this.input = input;
@@ -136,44 +170,62 @@ public sealed class WindowHost : Game
             // MonoGame centres the window as it makes the device.
             pendingPosition = windowedPosition;
         }
-        IsFixedTimeStep = !unthrottled;
-        TargetElapsedTime = FrameTime;
-        // After a stall run at most four frames to catch up rather than a burst of thirty.
-        MaxElapsedTime = TimeSpan.FromTicks(FrameTime.Ticks * 4);
-        // The game pauses itself on focus loss; the loop keeps its pace so frames stay regular.
-        InactiveSleepTime = TimeSpan.Zero;
-        IsMouseVisible = true;
-        Window.AllowUserResizing = true;
         Window.Title = title;
     }
 
     /// <summary>Call before the scene is built: when the raster cache holds nothing (a first launch), the SVG
-    /// parser's start-up runs on a worker meanwhile; with rasters cached (the parser may never be needed) the
-    /// hashing that checks them is started instead.</summary>
+    /// parser's start-up runs on a worker meanwhile; the hashing that finds rasters in the cache is started either
+    /// way (with rasters cached the parser may never be needed).</summary>
     public static void StartEarly(string? rasterCacheDir)
     {
         if (rasterCacheDir == null || !RasterDiskCache.HoldsRasters(rasterCacheDir))
         {
             RasterAhead.WarmParser();
         }
-        else
+        // The first look into the cache, a hit or a miss, loads the system's hashing library (over ten milliseconds);
+        // a first launch's frame waits for it too, before the parsing.
+        Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
+    }
+
+    /// <summary>On a first launch (nothing in the raster cache), parses the files of the sprites the built scene
+    /// shows on a worker, the largest first, while the window is still being made: its first frame makes every raster
+    /// it shows, and finds them parsed. Call once the scene is built, on the building's thread (this reads the scene).</summary>
+    public static void ParseFirstSprites(Scene scene, string? rasterCacheDir)
+    {
+        if (rasterCacheDir != null && RasterDiskCache.HoldsRasters(rasterCacheDir))
         {
-            // The first cached raster read loads the system's hashing library; that too can happen meanwhile.
-            Task.Run(static () => System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty));
+            return;
         }
+        var sprites = new List<(Sprite Sprite, long Bytes)>();
+        IReadOnlyList<SceneObject> objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.IsTemplate || o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<SpriteRenderer>() is not { Enabled: true, Sprite: { } sprite })
+            {
+                continue;
+            }
+            try
+            {
+                sprites.Add((sprite, new FileInfo(sprite.SourcePath).Length));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // its raster reports it
+            }
+        }
+        sprites.Sort(static (a, b) => b.Bytes.CompareTo(a.Bytes));
+        _ = RasterAhead.ParseEarly(sprites.Select(static s => s.Sprite));
     }
 
     /// <summary>An SVG (square) for the window's icon, set before <see cref="RunUntilQuit"/>; null keeps the system's.
-    /// It is rasterised on the thread pool (on a later launch that is the SVG parser's only use, and its start-up
-    /// alone is longer than an empty window's first frame) and set on the window at the first frame after.</summary>
+    /// It is rasterised on the thread pool once the first picture is shown (on a later launch that is the SVG
+    /// parser's only use, and its start-up, well over a hundred milliseconds of work, competed with the window's own)
+    /// and set on the window at the first frame after.</summary>
     public string? IconPath
     {
         get => iconPath;
-        set
-        {
-            iconPath = value;
-            icon = value == null ? null : Task.Run(() => SdlWindowIcon.Rasterize(value, options.RasterCacheDir));
-        }
+        set => iconPath = value;
     }
 
     /// <summary>Names the application to the window system (X11's WM_CLASS, Wayland's app id), so a desktop file's
@@ -220,6 +272,10 @@ public sealed class WindowHost : Game
     /// <summary>Runs the window until the game ends, then closes the scene and releases the sound device.</summary>
     public int RunUntilQuit()
     {
+        if (sceneOnItsWay == null)
+        {
+            throw new InvalidOperationException("Open the window before running it.");
+        }
         Run();
         input?.Detach();
         scene.Close();
@@ -229,21 +285,24 @@ public sealed class WindowHost : Game
 
     protected override void Initialize()
     {
-        // MonoGame has made the window and its device: the scene is needed from here on. Waited for here, before any
-        // of the window's events can reach it; a fault of its building is rethrown as it was thrown.
-        scene = sceneOnItsWay.GetAwaiter().GetResult();
-        registry = DrawRegistry.Of(scene);
+        // MonoGame has made the window and its device. The drawing's own set-up (LoadContent) needs nothing of the
+        // scene and goes first, while the scene may still be on its way; the scene is waited for after it, before any
+        // of the window's events can reach it (the loop pumps them after Initialize); a fault of its building is
+        // rethrown as it was thrown. The window's own handlers touch nothing of the scene and go before, as they did.
         Window.ClientSizeChanged += (_, _) => resizePending = true;
         Window.KeyDown += OnKeyDown;
+        base.Initialize();
+        scene = sceneOnItsWay!.GetAwaiter().GetResult();
+        registry = DrawRegistry.Of(scene);
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         input?.Attach(Window);
-        base.Initialize();
     }
 
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
+        screenBatch = new SpriteBatch(GraphicsDevice);
         white = new Texture2D(GraphicsDevice, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Color.White });
         textures = new SpriteTextureCache(GraphicsDevice, options.RasterCacheDir);
@@ -258,6 +317,7 @@ public sealed class WindowHost : Game
         screen?.Dispose();
         textures?.Dispose();
         white?.Dispose();
+        screenBatch?.Dispose();
         batch?.Dispose();
         base.UnloadContent();
     }
@@ -329,13 +389,13 @@ public sealed class WindowHost : Game
 
         AskAhead(view);
         textures.TakeAhead(AheadUploadsPerFrame);
+        // The world and the screen are queued in batches of their own and submitted together, world first: the
+        // rasters both miss (all of them in the first frame) are made side by side, waited for once.
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         world.Draw(batch, registry, view, camera?.BackgroundColor ?? Color4.Black);
-        textures.FinishPending();
-        batch.End();
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        screen.Begin(batch, field.Width, field.Height);
+        screenBatch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        screen.Begin(screenBatch, field.Width, field.Height);
         IReadOnlyList<IScreenLayer> sceneLayers = registry.ScreenLayers;
         for (int i = 0; i < sceneLayers.Count; i++)
         {
@@ -347,7 +407,13 @@ public sealed class WindowHost : Game
         }
         screen.End();
         textures.FinishPending();
+        if (!drewFrame)
+        {
+            // Every raster the first frame makes has taken its picture by now.
+            RasterAhead.DropEarly();
+        }
         batch.End();
+        screenBatch.End();
         LastDrawTime = Stopwatch.GetElapsedTime(start);
         drewFrame = true;
 
@@ -368,6 +434,14 @@ public sealed class WindowHost : Game
         {
             FirstPicture = null;
             first();
+        }
+        if (drewFrame && !iconAsked)
+        {
+            iconAsked = true;
+            if (iconPath is { } path)
+            {
+                icon = Task.Run(() => SdlWindowIcon.Rasterize(path, options.RasterCacheDir));
+            }
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class RasterAhead : IDisposable
     // Pixels lent out at once: past this the worker waits for the frame thread's uploads to give some back.
     private const long PoolBytes = 8L * 1024 * 1024;
 
+    // Pictures parsed before the first frame (ParseEarly), by sprite; one process's, whichever window draws them.
+    private static readonly Dictionary<Sprite, EarlyPicture> Early = new();
+
     private readonly RasterDiskCache? disk;
     private readonly PixelPool pool = new(PoolBytes);
     private readonly Dictionary<Sprite, int> queuedOf = new();
@@ -94,7 +97,12 @@ public sealed class RasterAhead : IDisposable
         if (pixels == null)
         {
             using var rasterizer = new SvgRasterizer();
-            pixels = rasterizer.Rasterize(sprite, w, h);
+            if (TakeEarly(sprite) is { } parsed)
+            {
+                rasterizer.Adopt(sprite, parsed.Value);
+            }
+            // The frame waits for this one: a large raster is drawn by several threads.
+            pixels = rasterizer.Rasterize(sprite, w, h, SvgRasterizer.BandsFor(w, h));
             if (pixels != null && disk != null)
             {
                 byte[] made = pixels;
@@ -117,6 +125,105 @@ public sealed class RasterAhead : IDisposable
             canvas.DrawPicture(picture);
         }
     });
+
+    /// <summary>Parses these sprites' files on one worker, in order, before the first frame asks for their rasters: a
+    /// first launch's first frame makes every raster it shows, and parsing a dozen files at once from the frame's
+    /// misses took several times as long as parsing them one by one beforehand. A raster made on demand takes its
+    /// sprite's picture from here (waiting for it if under way); <see cref="DropEarly"/> lets go of the rest. The task
+    /// ends when the worker has.</summary>
+    public static Task ParseEarly(IEnumerable<Sprite> sprites)
+    {
+        var queued = new List<EarlyPicture>();
+        lock (Early)
+        {
+            foreach (Sprite sprite in sprites)
+            {
+                if (!Early.ContainsKey(sprite))
+                {
+                    var early = new EarlyPicture(new Lazy<SKSvg?>(() => SvgRasterizer.Parse(sprite), LazyThreadSafetyMode.ExecutionAndPublication));
+                    Early[sprite] = early;
+                    queued.Add(early);
+                }
+            }
+        }
+        if (queued.Count == 0)
+        {
+            return Task.CompletedTask;
+        }
+        return Task.Run(() =>
+        {
+            foreach (EarlyPicture early in queued)
+            {
+                lock (Early)
+                {
+                    if (early.Taken || early.Dropped)
+                    {
+                        continue; // its taker parses it, or nobody needs it
+                    }
+                }
+                _ = early.Parse.Value;
+                lock (Early)
+                {
+                    if (early.Dropped)
+                    {
+                        early.DisposeOnce(); // dropped while it was parsed: nobody will take it
+                    }
+                }
+            }
+        });
+    }
+
+    /// <summary>Lets go of the pictures parsed early that no raster has taken (after the first drawn frame).</summary>
+    public static void DropEarly()
+    {
+        lock (Early)
+        {
+            foreach (EarlyPicture early in Early.Values)
+            {
+                early.Dropped = true;
+                // One under way is disposed by the parsing worker when it ends.
+                if (early.Parse.IsValueCreated)
+                {
+                    early.DisposeOnce();
+                }
+            }
+            Early.Clear();
+        }
+    }
+
+    private static Lazy<SKSvg?>? TakeEarly(Sprite sprite)
+    {
+        lock (Early)
+        {
+            if (!Early.Remove(sprite, out EarlyPicture? early))
+            {
+                return null;
+            }
+            early.Taken = true;
+            return early.Parse;
+        }
+    }
+
+    /// <summary>A sprite's picture parsed before the first frame; its flags are read and written under the lock.</summary>
+    private sealed class EarlyPicture(Lazy<SKSvg?> parse)
+    {
+        public Lazy<SKSvg?> Parse { get; } = parse;
+
+        public bool Taken { get; set; }
+
+        public bool Dropped { get; set; }
+
+        private bool disposed;
+
+        public void DisposeOnce()
+        {
+            if (!disposed)
+            {
+                disposed = true;
+                Parse.Value?.Dispose();
+            }
+        }
+    }
 
     /// <summary>A finished raster, if one is waiting.</summary>
     public bool TryTake(out Done result) => done.TryDequeue(out result);

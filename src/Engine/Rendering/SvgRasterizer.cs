@@ -17,16 +17,22 @@ public sealed class SvgRasterizer : IDisposable
     public bool Prepare(Sprite sprite) => Picture(sprite) != null;
 
     /// <summary>Premultiplied RGBA bytes (row by row from the top) of the whole view box stretched to the size,
-    /// or null when the sprite's file cannot be read.</summary>
-    public byte[]? Rasterize(Sprite sprite, int width, int height)
+    /// or null when the sprite's file cannot be read. With <paramref name="bands"/> above 1 the picture is drawn in
+    /// that many horizontal bands on as many threads at once: for a large raster something waits for, which one
+    /// thread would draw alone. The same picture; Skia antialiases a few edges a band's rim cuts a little
+    /// differently (the game's background: 0.03 % of its pixels, by about 2 levels).</summary>
+    public byte[]? Rasterize(Sprite sprite, int width, int height, int bands = 1)
     {
         var pixels = new byte[width * height * 4];
-        return RasterizeInto(sprite, width, height, pixels) ? pixels : null;
+        return RasterizeInto(sprite, width, height, pixels, bands) ? pixels : null;
     }
+
+    /// <summary>Bands worth drawing a raster of this size in: one per quarter megapixel or so, at most four.</summary>
+    public static int BandsFor(int width, int height) => Math.Clamp((int)((long)width * height / (256 * 1024)), 1, 4);
 
     /// <summary>As <see cref="Rasterize"/>, drawn straight into the first width × height × 4 bytes of
     /// <paramref name="pixels"/> (no pixel memory of Skia's own); false when the sprite's file cannot be read.</summary>
-    public unsafe bool RasterizeInto(Sprite sprite, int width, int height, byte[] pixels)
+    public unsafe bool RasterizeInto(Sprite sprite, int width, int height, byte[] pixels, int bands = 1)
     {
         SKPicture? picture = Picture(sprite);
         if (picture == null)
@@ -37,26 +43,63 @@ public sealed class SvgRasterizer : IDisposable
         {
             throw new ArgumentException($"{pixels.Length} bytes cannot hold {width}x{height}", nameof(pixels));
         }
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        bands = Math.Clamp(bands, 1, Math.Max(1, height));
+        bool drawn = true;
         fixed (byte* at = pixels)
         {
-            using var bitmap = new SKBitmap();
-            if (!bitmap.InstallPixels(info, (IntPtr)at, info.RowBytes))
+            byte* start = at;
+            if (bands == 1)
             {
-                return false;
+                drawn = DrawRows(picture, start, width, height, 0, height);
             }
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(SKColors.Transparent);
-            SKRect box = picture.CullRect;
-            if (box.Width > 0f && box.Height > 0f)
+            else
             {
-                canvas.Scale(width / box.Width, height / box.Height);
-                canvas.Translate(-box.Left, -box.Top);
+                // A picture replays on several threads at once; each band is its own bitmap over its rows.
+                int rows = (height + bands - 1) / bands;
+                Parallel.For(0, bands, band =>
+                {
+                    int top = band * rows;
+                    if (top < height && !DrawRows(picture, start, width, height, top, Math.Min(rows, height - top)))
+                    {
+                        Volatile.Write(ref drawn, false);
+                    }
+                });
             }
-            canvas.DrawPicture(picture);
-            canvas.Flush();
         }
+        return drawn;
+    }
+
+    /// <summary>Rows <paramref name="top"/> to top + rows of the whole raster, drawn into their place in it.</summary>
+    private static unsafe bool DrawRows(SKPicture picture, byte* pixels, int width, int height, int top, int rows)
+    {
+        var info = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap();
+        if (!bitmap.InstallPixels(info, (IntPtr)(pixels + (long)top * info.RowBytes), info.RowBytes))
+        {
+            return false;
+        }
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(0f, -top);
+        SKRect box = picture.CullRect;
+        if (box.Width > 0f && box.Height > 0f)
+        {
+            canvas.Scale(width / box.Width, height / box.Height);
+            canvas.Translate(-box.Left, -box.Top);
+        }
+        canvas.DrawPicture(picture);
+        canvas.Flush();
         return true;
+    }
+
+    /// <summary>Takes a picture parsed elsewhere (<see cref="Parse"/>; null for a file that could not be read) as
+    /// this sprite's: it is disposed with this rasterizer.</summary>
+    internal void Adopt(Sprite sprite, SKSvg? parsed)
+    {
+        if (!documents.TryAdd(sprite, parsed))
+        {
+            parsed?.Dispose();
+        }
     }
 
     /// <summary>Lets go of the sprite's parsed picture (its native memory too); a later raster parses it again.</summary>
@@ -82,13 +125,14 @@ public sealed class SvgRasterizer : IDisposable
     {
         if (!documents.TryGetValue(sprite, out SKSvg? svg))
         {
-            svg = Load(sprite);
+            svg = Parse(sprite);
             documents[sprite] = svg;
         }
         return svg?.Picture;
     }
 
-    private static SKSvg? Load(Sprite sprite)
+    /// <summary>The sprite's file parsed, or null (one error line) when it cannot be read.</summary>
+    internal static SKSvg? Parse(Sprite sprite)
     {
         var svg = new SKSvg();
         try

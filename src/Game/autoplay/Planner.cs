@@ -124,6 +124,10 @@ internal sealed class Planner
         // wants to act: a kept way of waiting would hold it there.)
         if (kept.End > baseFrame + start.Frame && ActionBias == 0f)
         {
+            // Past its end the kept way goes on by the table's choices, and the searches above may have spent the
+            // budget before reaching that far: without a budget of its own, a way that climbs a wall beyond the
+            // old look-ahead would be played out without a jump and thrown away.
+            budgetEnd = Steps + MaxSteps / 4;
             float keptScore = Exact(start, false, true, keptLine);
             if (keptScore > Dead * 0.5f && keptScore >= BestScore - KeepMargin)
             {
@@ -389,8 +393,11 @@ internal sealed class Planner
         {
             return Dead + s.Frame * 1000f;
         }
-        return s.X - originX + (Horizon - s.Frame) * view.FrameTime * 2.2f;
+        return s.X - originX + (Horizon - s.Frame) * view.FrameTime * Pace;
     }
+
+    /// <summary>The pace, in units a second, the bot makes on open stones: what a frame of the look-ahead is worth.</summary>
+    private const float Pace = 2.2f;
 
     /// <summary>How far below a block's origin its entry wall's foot is.</summary>
     private const float NextWallDepth = 3f;
@@ -399,9 +406,24 @@ internal sealed class Planner
     private float End(in SimState s)
     {
         float v = s.X - originX;
-        if (s.Rope < 0 && !(s.AtWall && WallGoesOn(s)) && !FloorBelow(s.X, s.Y))
+        float climbLeft = 0f;
+        bool climbing = s.AtWall && WallGoesOn(s, out climbLeft);
+        if (s.Rope < 0 && !climbing && !FloorBelow(s.X, s.Y))
         {
+            if (!HoldInReach(s))
+            {
+                // Falling past everything the jumps left could bring it back to: the look-ahead ends before the
+                // death does, but the way is lost all the same.
+                return Dead + s.Frame * 1000f;
+            }
             v += Falling;
+        }
+        if (climbing)
+        {
+            // Leaning on a wall is not yet the way on: what is left of it above the feet still has to be climbed,
+            // jump by jump, and the time that takes is distance not made. Without this a drop into the chimney
+            // before a tall entry wall looked as good as the step up onto the stone above it.
+            v -= climbLeft * Pace * ClimbSecondsPerUnit();
         }
         if (s.AtWall || s.Rope >= 0 || (s.Walk && s.Vy > -0.2f && s.Vy < 0.2f))
         {
@@ -412,20 +434,54 @@ internal sealed class Planner
         return v;
     }
 
-    /// <summary>True when the wall the player leans on reaches well below its feet: there is time to climb it.</summary>
-    private bool WallGoesOn(in SimState s)
+    /// <summary>True when the wall the player leans on reaches well below its feet: there is time to climb it.
+    /// <paramref name="climbLeft"/> is how much of it is left above the feet.</summary>
+    private bool WallGoesOn(in SimState s, out float climbLeft)
     {
         float feet = s.Y - PlayerSim.Bottom;
+        float top = feet;
+        bool goesOn = false;
         for (int b = 0; b < view.BoxCount; b++)
         {
             if (view.BoxIsWall[b] && view.BoxMinX[b] >= s.X && view.BoxMinX[b] < s.X + PlayerSim.HalfWidth + 0.05f
-                && view.BoxMaxY[b] > feet && view.BoxMinY[b] < feet - 0.6f)
+                && view.BoxMaxY[b] > feet)
+            {
+                goesOn |= view.BoxMinY[b] < feet - 0.6f;
+                top = MathF.Max(top, view.BoxMaxY[b]);
+            }
+        }
+        climbLeft = top - feet;
+        return goesOn;
+    }
+
+    /// <summary>A jump against a wall lifts the player by its rise in the time it takes to rise: the seconds one
+    /// unit of climbing costs.</summary>
+    private float ClimbSecondsPerUnit() => sim.JumpRiseTime / sim.JumpRise;
+
+    /// <summary>True when a falling player can still come to something to stand on or lean on ahead: a stone below
+    /// the height its jumps left lift the feet to, or a wall whose face that lifts the body to, above the line where
+    /// the camera lets it die.</summary>
+    private bool HoldInReach(in SimState s)
+    {
+        float lift = Math.Max(0, 2 - s.Count) * sim.JumpRise;
+        float feet = s.Y - PlayerSim.Bottom + lift, head = s.Y + PlayerSim.Top + lift;
+        float killLine = s.CamY - sim.KillLineBelowCamera;
+        for (int b = 0; b < view.BoxCount; b++)
+        {
+            if (view.BoxMaxX[b] < s.X - PlayerSim.HalfWidth || view.BoxMinX[b] > s.X + HoldReach || view.BoxMaxY[b] < killLine)
+            {
+                continue;
+            }
+            if (view.BoxIsWall[b] ? view.BoxMinY[b] < head : view.BoxMaxY[b] < feet)
             {
                 return true;
             }
         }
         return false;
     }
+
+    /// <summary>How far ahead a falling player may still get to a hold: about the width of a jump and a half.</summary>
+    private const float HoldReach = 4f;
 
     private bool FloorBelow(float x, float y)
     {

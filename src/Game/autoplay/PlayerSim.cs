@@ -36,6 +36,11 @@ internal sealed class PlayerSim
     public float JumpX = 1.9f;
     public float JumpY = 3.3f;
     public float JumpGravityScale = 0.8f;
+    /// <summary>How high one jump lifts the player, and how long it rises.</summary>
+    public float JumpRise => JumpY * JumpY / (2f * -Gravity * JumpGravityScale);
+
+    public float JumpRiseTime => JumpY / (-Gravity * JumpGravityScale);
+
     /// <summary>How close a hazard may come before the plan counts it as a hit.</summary>
     public float HazardMargin = 0.1f;
     /// <summary>Closeness to a hazard, beyond the margin, that still costs risk.</summary>

@@ -31,9 +31,6 @@ public sealed class CommandLine
         "  --soak               long runs under the bot and random input, checking invariants\n" +
         "  --first-picture      print the time from process start to the first picture, then quit\n" +
         "  --paced              with --bench in a window: frames at 60 Hz as a player's, not as fast as possible\n" +
-        "  --bench-driver-inline\n" +
-        "                       with --headless --bench: the bot's turns on the frame thread, not on a thread\n" +
-        "                       of their own (to see what its planning costs the frames that follow)\n" +
         "  --no-audio           run silent\n" +
         "  --ads-host URL       ask this ad server for house ads (https, or http on this machine)\n" +
         "  --consent-region R   eea: the player is inside the European Economic Area, so ad consent is asked;\n" +
@@ -64,9 +61,6 @@ public sealed class CommandLine
     public const string DefaultWebStore = "https://valtorin.example.com/store/details?id=";
     /// <summary>The window bench at the player's 60 Hz pace instead of unthrottled.</summary>
     public bool Paced { get; private set; }
-
-    /// <summary>The headless bench with the bot's turns on the frame thread, to compare with their own thread.</summary>
-    public bool BenchDriverInline { get; private set; }
 
     /// <summary>Quit after the first picture, printing how long it took from the process start.</summary>
     public bool FirstPicture { get; private set; }
@@ -141,7 +135,6 @@ public sealed class CommandLine
                 case "--soak": cl.Soak = true; break;
                 case "--first-picture": cl.FirstPicture = true; break;
                 case "--paced": cl.Paced = true; break;
-                case "--bench-driver-inline": cl.BenchDriverInline = true; break;
                 case "--no-audio": cl.Host.NoAudio = true; break;
                 case "--version": cl.ShowVersion = true; break;
                 case "--help" or "-h": cl.ShowHelp = true; break;
@@ -312,11 +305,6 @@ public sealed class CommandLine
         if (cl.Paced && (cl.Host.Headless || !cl.Bench))
         {
             error = "--paced goes with --bench in a window";
-            return null;
-        }
-        if (cl.BenchDriverInline && !(cl.Host.Headless && cl.Bench))
-        {
-            error = "--bench-driver-inline goes with --headless --bench";
             return null;
         }
         if (cl.Host.Headless && cl.FirstPicture)

@@ -35,6 +35,21 @@ public static class GameLauncher
             Console.Out.WriteLine($"{about.ProductName} {about.Version}");
             return 0;
         }
+        if (cl.Host.Headless)
+        {
+            return RunSession(cl, window: null);
+        }
+        // The window first: MonoGame's start (SDL and its first, hidden window) needs nothing of the session and is
+        // much of an empty window's start, so the session's own start (folders, log, settings, services, the scene's
+        // building) runs on a worker beside it. SDL reads the window's class name once, when its video starts.
+        WindowHost.UseAppId(AppFolderName);
+        return WindowFirst<WindowHost>.Run(() => new WindowHost(unthrottled: cl.Bench && !cl.Paced), window => RunSession(cl, window));
+    }
+
+    /// <summary>The session: on this thread headless; on a worker beside the window's making otherwise, the window
+    /// itself run on the main thread through <paramref name="window"/>.</summary>
+    private static int RunSession(CommandLine cl, WindowFirst<WindowHost>? window)
+    {
         var startClock = Stopwatch.StartNew();
         DataFolders folders = DataFolders.Resolve(cl.Host.DataDir, AppFolderName);
         var console = new ConsoleLogSink();
@@ -48,6 +63,15 @@ public static class GameLauncher
                 + "its own folder with --data-dir.");
             Log.RemoveSink(console);
             return DataFolderInUseExitCode;
+        }
+        // The window's sound device opens beside the rest of the start (a device takes tens of milliseconds to open),
+        // as soon as this copy is known to be the only one on its folder.
+        Task<IAudioBackend>? opening = window != null ? Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio)) : null;
+        if (window != null)
+        {
+            // The parser's or the hashing's start-up too (a hundred milliseconds and more for the parser's).
+            cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
+            WindowHost.StartEarly(cl.Host.RasterCacheDir);
         }
         FileLogSink? file = null;
         // A log folder inside an unusable data folder cannot work either, and the error line above says why.
@@ -103,7 +127,7 @@ public static class GameLauncher
         {
             code = cl.Host.Headless
                 ? HeadlessSession.Run(cl, settings, assets, app, services, startClock)
-                : RunWindow(cl, settings, assets, app, services, folders);
+                : RunWindow(cl, settings, assets, app, services, folders, window!, opening!);
         }
         catch (Exception e)
         {
@@ -148,14 +172,8 @@ public static class GameLauncher
     }
 
     private static int RunWindow(CommandLine cl, SettingsStore settings, AssetCatalog assets, Application app, ServiceSet services,
-        DataFolders folders)
+        DataFolders folders, WindowFirst<WindowHost> window, Task<IAudioBackend> opening)
     {
-        // First of all: SDL reads the window's class name once, when its video starts.
-        WindowHost.UseAppId(AppFolderName);
-        cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
-        WindowHost.StartEarly(cl.Host.RasterCacheDir);
-        // The sound device opens beside the rest of the start (a device takes tens of milliseconds to open).
-        Task<IAudioBackend> opening = Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio));
         var input = new WindowInputSource();
         // The bot plays through the same input the player has: scripted presses over the real keyboard and mouse.
         var watch = new RealInputWatch { Inner = input };
@@ -174,7 +192,7 @@ public static class GameLauncher
         // Read before the building starts: from then on the settings are the building's until the window takes the scene.
         WindowPlacement? placement = WindowPlacement.Load(settings);
         IFrameDriver? bot = null;
-        // The game is built on a worker while MonoGame makes the window and its device on this thread (an empty
+        // The game is built on a worker while MonoGame makes the window and its device on the main thread (an empty
         // window's whole start): the sound device, the scene, and what its first frame would otherwise load. The
         // window takes the scene before its first frame; nothing is stepped before that.
         Task<Scene> built = Task.Factory.StartNew(() =>
@@ -187,6 +205,7 @@ public static class GameLauncher
             IAudioBackend audio = opening.GetAwaiter().GetResult();
             var scene = new Scene(new SceneServices { Settings = settings, Assets = assets, App = app, Seed = cl.Host.Seed, Audio = audio, InputSource = scripted });
             GameWorld world = GameSceneBuilder.Build(scene, services);
+            WindowHost.ParseFirstSprites(scene, cl.Host.RasterCacheDir);
             GameSceneBuilder.LoadFirstFrameAssets(world);
             TestFault.AfterBuilding();
             AttractMode attract = world.Managers.AddComponent<AttractMode>();
@@ -203,7 +222,7 @@ public static class GameLauncher
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
-            return RunHost(cl, app, input, placement, built, () => bot!);
+            return window.OnWindow(host => RunHost(host, cl, app, input, placement, built, () => bot!));
         }
         finally
         {
@@ -213,15 +232,13 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The window over the scene being built; <paramref name="bot"/> is read once frames run.</summary>
-    private static int RunHost(CommandLine cl, Application app, WindowInputSource input, WindowPlacement? placement, Task<Scene> built,
-        Func<IFrameDriver> bot)
+    /// <summary>The window over the scene being built, on the main thread; <paramref name="bot"/> is read once frames run.</summary>
+    private static int RunHost(WindowHost host, CommandLine cl, Application app, WindowInputSource input, WindowPlacement? placement,
+        Task<Scene> built, Func<IFrameDriver> bot)
     {
         (string? font, string? bold) = WindowFonts.Find(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-        using var host = new WindowHost(built, placement, app.ProductName, cl.Host, input, font, bold, unthrottled: cl.Bench && !cl.Paced)
-        {
-            IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", IconArt),
-        };
+        host.Open(built, placement, app.ProductName, cl.Host, input, font, bold);
+        host.IconPath = Path.Combine(AppContext.BaseDirectory, "Assets", IconArt);
         WindowBench? bench = cl.Bench ? new WindowBench() : null;
         double firstPictureMs = 0;
         host.FirstPicture = () =>

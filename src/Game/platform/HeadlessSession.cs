@@ -23,7 +23,7 @@ public static class HeadlessSession
         HeadlessGame Measured() => HeadlessGame.Build(settings, assets, app, cl.Host.Seed, ServiceSet.Offline());
         if (cl.Bench)
         {
-            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out, driverInline: cl.BenchDriverInline);
+            return BenchRun.Run(cl.Host.Frames, cl.Host.Seed, Measured, Console.Out);
         }
         if (cl.Soak)
         {

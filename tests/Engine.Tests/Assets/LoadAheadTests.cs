@@ -58,6 +58,44 @@ public sealed class LoadAheadTests : IDisposable
         Assert.Single(log.Sink.Errors);
     }
 
+    /// <summary>The owning thread asking for a file a worker is loading waits for that load (the music takes longer
+    /// than a hundred pictures: loading it twice made the building wait the longer); one it asks for before any
+    /// worker has started it, it loads itself, and the workers take the rest largest first.</summary>
+    [Fact]
+    public async Task A_file_under_way_is_waited_for_not_loaded_again_and_the_largest_goes_first()
+    {
+        File.WriteAllText(Path.Combine(dir, "Art", "big.svg"), Svg + new string(' ', 4000));
+        using var bigStarted = new ManualResetEventSlim();
+        using var bigMayEnd = new ManualResetEventSlim();
+        var loads = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        var started = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var assets = new AssetCatalog(dir);
+        assets.RegisterLoader(".svg", path =>
+        {
+            started.Enqueue(Path.GetFileName(path));
+            loads.AddOrUpdate(Path.GetFileName(path), 1, static (_, n) => n + 1);
+            if (Path.GetFileName(path) == "big.svg")
+            {
+                bigStarted.Set();
+                Assert.True(bigMayEnd.Wait(TimeSpan.FromSeconds(30)));
+            }
+            return Sprite.FromSvgFile(path);
+        });
+
+        Task ahead = assets.LoadAhead(new[] { "Art" }, new[] { ".svg" });
+        Assert.True(bigStarted.Wait(TimeSpan.FromSeconds(30)), "the largest file was not among the first loads");
+        Task<Sprite?> asked = Task.Run(() => assets.Load<Sprite>("Art/big.svg"));
+        bigMayEnd.Set();
+        Sprite? big = await asked;
+        await ahead;
+
+        Assert.NotNull(big);
+        Assert.Same(big, assets.Load<Sprite>("Art/big.svg"));
+        Assert.Equal(1, loads["big.svg"]);
+        Assert.All(loads.Values, n => Assert.Equal(1, n));
+        Assert.Contains("big.svg", started.Take(4)); // handed out first, to one of the four workers
+    }
+
     [Fact]
     public async Task An_asset_loaded_by_both_at_once_is_one_object()
     {

@@ -50,6 +50,44 @@ public class RasterAheadTests
         Assert.False(ahead.TryTake(out _));
     }
 
+    /// <summary>A first launch parses the first frame's files before the frame asks: the frame's raster is drawn from
+    /// that picture (here the file is gone by then), and what no raster took is let go, so a later raster of it reads
+    /// the file again.</summary>
+    [Fact]
+    public async Task A_picture_parsed_early_serves_the_frames_raster_and_the_untaken_ones_are_let_go()
+    {
+        string dir = Directory.CreateTempSubdirectory("early").FullName;
+        try
+        {
+            Sprite Copy(string name)
+            {
+                string file = Path.Combine(dir, name + ".svg");
+                File.Copy(Path.Combine(RenderFixtures.Folder, "dot.svg"), file);
+                return new Sprite(name, file, 1f, 1f);
+            }
+            Sprite shown = Copy("shown"), unused = Copy("unused");
+            await RasterAhead.ParseEarly(new[] { shown, unused }).WaitAsync(TimeSpan.FromSeconds(60));
+            File.Delete(shown.SourcePath);
+            File.Delete(unused.SourcePath);
+            using var log = new LogCapture();
+            using var ahead = new RasterAhead();
+
+            RasterAhead.Done made = await ahead.Soon(shown, 24).WaitAsync(TimeSpan.FromSeconds(60));
+            RasterAhead.DropEarly();
+            RasterAhead.Done dropped = await ahead.Soon(unused, 24).WaitAsync(TimeSpan.FromSeconds(60));
+
+            using var rasterizer = new SvgRasterizer();
+            Assert.Equal(rasterizer.Rasterize(RenderFixtures.Dot(), made.Width, made.Height), made.Pixels);
+            Assert.Null(dropped.Pixels);
+            Assert.Single(log.Sink.Errors);
+        }
+        finally
+        {
+            RasterAhead.DropEarly();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Rasters_a_frame_needs_are_made_at_once_in_parallel_even_while_the_worker_is_held()
     {

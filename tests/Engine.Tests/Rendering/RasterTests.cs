@@ -80,6 +80,51 @@ public class RasterTests
         Assert.All(reused[px.Length..], b => Assert.Equal(0xAB, b));
     }
 
+    /// <summary>A large raster a frame waits for is drawn in bands on several threads: each band must hold the rows
+    /// the whole drawing has there (edges and a gradient crossing the bands' seams included), whatever the split.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]   // 61 rows: bands of 21, 21 and 19
+    [InlineData(61)]  // one row each
+    [InlineData(500)] // more bands than rows
+    public void A_raster_drawn_in_bands_is_the_raster_drawn_whole(int bands)
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("bands").FullName, "sky.svg");
+        File.WriteAllText(file, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 60\"><defs><linearGradient id=\"g\" x1=\"0\" y1=\"0\" x2=\"0\" y2=\"1\">"
+            + "<stop offset=\"0\" stop-color=\"#3060f0\"/><stop offset=\"1\" stop-color=\"#f0e0a0\" stop-opacity=\"0.5\"/></linearGradient></defs>"
+            + "<rect width=\"100\" height=\"60\" fill=\"url(#g)\"/><circle cx=\"40\" cy=\"31\" r=\"23.3\" fill=\"#e04030\"/>"
+            + "<path d=\"M0 50 Q50 5 100 45\" stroke=\"#204010\" stroke-width=\"3.5\" fill=\"none\"/></svg>");
+        try
+        {
+            var sky = new Sprite("sky", file, 1f, 0.6f);
+            using var r = new SvgRasterizer();
+            byte[]? whole = r.Rasterize(sky, 103, 61);
+            byte[]? banded = r.Rasterize(sky, 103, 61, bands);
+            Assert.NotNull(whole);
+            Assert.NotNull(banded);
+            Assert.Equal(whole!.Length, banded!.Length);
+            // Skia antialiases a shape its clip cuts a little differently, so some edge pixels differ (the game's
+            // background: 0.03 % of its pixels, by 2 levels on average); a band drawn in the wrong rows, or not at
+            // all, changes most of them (the gradient alone moves ~3 levels a row). The fixture is small and
+            // mostly edges: up to 6 % of its pixels differ.
+            int changed = 0;
+            for (int i = 0; i < whole.Length; i += 4)
+            {
+                int most = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    most = Math.Max(most, Math.Abs(whole[i + k] - banded[i + k]));
+                }
+                changed += most > 2 ? 1 : 0;
+            }
+            Assert.True(changed < whole.Length / 4 / 8, $"{changed} of {whole.Length / 4} pixels differ");
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_broken_svg_is_one_error_and_no_pixels()
     {

@@ -9,7 +9,8 @@ public class AutoplaySummaryTests
     [Fact]
     public void An_autoplayed_run_ends_at_the_end_menu_with_one_summary_line()
     {
-        using var g = new GameFixture(seed: 5);
+        // A seed on which the bot on its own dies early, so that its run ends.
+        using var g = new GameFixture(seed: 40);
         var bot = new Autoplayer(g.World, g.Input);
         using var summary = new AutoplaySummary(g.World);
         for (int i = 0; i < 60 * 60 * 5 && !summary.RunEnded; i++)

@@ -59,4 +59,42 @@ public class PlayerSimTests
         Assert.True(fell >= 0, "the player never walked off the stone");
         Assert.True(worst < 0.02f, $"the model was {worst:F3} away from the player through the walk-off");
     }
+
+    /// <summary>
+    /// The planner prices a climb and judges whether a fall can still be caught by how high one jump lifts the
+    /// player and how long it rises; both must be the physics' own.
+    /// </summary>
+    [Fact]
+    public void One_jump_lifts_the_player_as_high_and_as_long_as_the_model_says()
+    {
+        using var g = new GameFixture();
+        var bot = new Autoplayer(g.World, g.Input);
+        CourseRig.StartRun(g.World, bot);
+        CourseRig.Lay(g.World, "BlockMiddle1", ObstaclesControl.BlockMode.Middle, 50f, cameraHigh: false);
+        g.Player.playerRigidBody.GravityScale = 0.8f;
+        for (int i = 0; i < 30; i++)
+        {
+            g.Step();
+        }
+        Assert.True(g.Player.walk, "the player is not standing on the runway's last stone");
+        var view = new CourseView();
+        var sim = new PlayerSim(view);
+        BotState.Read(g.World, view, sim, 0);
+        float startY = g.World.Player.Transform.Position.Y;
+        g.Input.Press(Valtorin.Engine.Input.Key.D);
+        float top = startY;
+        int topFrame = 0;
+        for (int f = 1; f <= 90; f++)
+        {
+            g.Step();
+            float y = g.World.Player.Transform.Position.Y;
+            if (y > top)
+            {
+                top = y;
+                topFrame = f;
+            }
+        }
+        Assert.Equal(sim.JumpRise, top - startY, 0.05f);
+        Assert.Equal(sim.JumpRiseTime / view.FrameTime, topFrame, 2.5f);
+    }
 }

@@ -4,9 +4,9 @@ namespace Valtorin.Game.Tests.Course;
 
 public class RehearsalTests
 {
-    private const float Goal = 120f;
+    private const float Goal = 200f;
     // A seed on which the bot on its own dies before the goal.
-    private const int Seed = 2;
+    private const int Seed = 40;
 
     private static RehearsalStage Stage(int seed)
     {

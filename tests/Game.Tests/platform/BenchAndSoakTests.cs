@@ -28,10 +28,10 @@ public sealed class BenchAndSoakTests : IDisposable
         var output = new StringWriter();
 
         // A warm-up cut short: the JIT of a test process does not settle in a test's time.
-        int code = BenchRun.Run(50, 3, Build, output, warmupLimit: TimeSpan.FromMilliseconds(200));
+        int code = BenchRun.Run(50, 3, Build, output, warmupLimit: TimeSpan.FromMilliseconds(200), leadIn: 100);
 
-        Assert.Equal(0, code);
         string text = output.ToString();
+        Assert.True(code == 0, text);
         foreach (string figure in new[]
         {
             "frames_per_s", "us_per_frame_p50", "us_per_frame_p99", "alloc_bytes_per_frame", "gc_count", "peak_working_set_mb",
@@ -47,44 +47,79 @@ public sealed class BenchAndSoakTests : IDisposable
         }
         Assert.Matches(@"(?m)^bench: p99_ratio_to_baseline=\d+(\.\d+)?$", text);
         Assert.Contains("bench: driver=bot", text);
+        Assert.Contains("bench: frames=150", text);
         Assert.Contains("bench: measured_frames=50", text);
+        Assert.Contains("bench: lead_in_frames=100", text);
         Assert.Matches(@"(?m)^bench: start_to_first_frame_ms=\d+$", text);
+        Assert.Matches(@"(?m)^bench: recording_driver_us_per_frame_mean=\d+(\.\d+)?$", text);
         // Every measured frame has one kind, and a block counts as new only at its first showings.
-        long Figure(string name) => long.Parse(System.Text.RegularExpressions.Regex.Match(text, @"(?m)^bench: " + name + @"=(\d+)$").Groups[1].Value);
-        Assert.Equal(50, Figure("frames_steady") + Figure("frames_run_event") + Figure("frames_menu") + Figure("frames_first_appearance"));
-        Assert.True(Figure("frames_first_appearance") <= 6, text);
-        // The steady frames are also given apart by the driver's turn before them.
+        Assert.Equal(50, Figure(text, "frames_steady") + Figure(text, "frames_run_event") + Figure(text, "frames_menu")
+            + Figure(text, "frames_first_appearance"));
+        Assert.True(Figure(text, "frames_first_appearance") <= 6, text);
+        // The steady frames are also given apart by whether the recorded bot planned before them.
         Assert.Matches(@"(?m)^bench: steady_us_per_frame_p99_after_long_driver_turn=\d+(\.\d+)?$", text);
         Assert.Matches(@"(?m)^bench: steady_us_per_frame_p99_after_short_driver_turn=\d+(\.\d+)?$", text);
     }
 
     [Fact]
-    public void The_bot_on_its_own_thread_plays_the_same_game_as_on_the_frame_thread()
+    public void The_replayed_game_plays_the_recorded_one_frame_for_frame_and_every_run_measures_the_same_play()
     {
-        // A warm-up limit of zero ends each warm-up at its first look (frame 100), so both runs play the same frames.
-        string Bench(bool inline, long frames = 3_000)
+        // On this seed the bot dies within the measured frames (at 171 m, frame ~5,300): they cross a death, the end
+        // menu and a new run. The turns are counted from the measured frames on, past the start-up's first clicks.
+        string Bench(string name)
         {
             GameFixture.ResetStatics();
+            string data = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
             var output = new StringWriter();
-            Assert.Equal(0, BenchRun.Run(frames, 2, Build, output, warmupLimit: TimeSpan.Zero, driverInline: inline));
-            return output.ToString();
+            int code = BenchRun.Run(3_000, 40, () => Build(40, data), output, warmupLimit: TimeSpan.Zero, leadIn: 4_000);
+            string text = output.ToString();
+            Assert.True(code == 0, text);
+            return text;
         }
-        // The process's first game is slower through the start-up screens (everything compiled then), and their
-        // loading waits on the clock, so it stays out of the comparison.
-        Bench(inline: true, frames: 300);
-        string own = Bench(inline: false);
-        string inline = Bench(inline: true);
+        string first = Bench("first");
+        string second = Bench("second");
 
-        string Figure(string text, string name) => System.Text.RegularExpressions.Regex.Match(text, @"(?m)^bench: " + name + @"=(.+)$").Groups[1].Value;
-        Assert.Equal("own", Figure(own, "driver_thread"));
-        Assert.Equal("frame", Figure(inline, "driver_thread"));
-        Assert.Equal("3100", Figure(own, "frames"));
-        foreach (string figure in new[] { "frames", "run_starts", "end_distance_m", "frames_steady", "frames_menu", "frames_run_event" })
+        foreach (string text in new[] { first, second })
         {
-            Assert.Equal(Figure(inline, figure), Figure(own, figure));
+            Assert.Equal("1", Value(text, "replay_matches"));
+            Assert.Equal("0", Value(text, "replay_first_mismatch_frame"));
+            Assert.Equal(Value(text, "recorded_run_starts"), Value(text, "run_starts"));
+            Assert.Equal(Value(text, "recorded_deaths"), Value(text, "deaths"));
+            Assert.Equal(Value(text, "recorded_end_distance_m"), Value(text, "end_distance_m"));
+            Assert.True(Figure(text, "deaths") >= 1 && Figure(text, "run_starts") >= 1, text);
+            Assert.True(Figure(text, "frames_menu") > 0, text);
+            // The replaying bot plans nothing: its turns allocate nothing, and none of them was a plan's.
+            Assert.Equal(0, Figure(text, "driver_alloc_bytes_total"));
+            Assert.NotEqual("0", Value(text, "steady_frames_after_long_driver_turn"));
         }
-        Assert.NotEqual("0", Figure(own, "steady_frames_after_long_driver_turn"));
+        // The measured stretch is set by frames, not by the clock: two runs measure the same frames of play. (Which
+        // recorded turns were long enough to count as plans is the clock's, and stays out.)
+        foreach (string figure in new[] { "end_distance_m", "run_starts", "deaths", "frames_steady", "frames_menu", "frames_run_event" })
+        {
+            Assert.Equal(Value(first, figure), Value(second, figure));
+        }
     }
+
+    [Fact]
+    public void A_replay_that_leaves_the_recorded_play_fails_the_bench_and_names_the_frame()
+    {
+        // The replayed game is built on another seed: another course under the same presses.
+        int builds = 0;
+        var output = new StringWriter();
+
+        int code = BenchRun.Run(2_000, 1, () => Build(++builds == 1 ? 1 : 7, dir), output, warmupLimit: TimeSpan.Zero, leadIn: 0);
+
+        string text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Equal("0", Value(text, "replay_matches"));
+        long frame = Figure(text, "replay_first_mismatch_frame");
+        Assert.InRange(frame, 2, 2_000);
+    }
+
+    private static string Value(string text, string name) =>
+        System.Text.RegularExpressions.Regex.Match(text, @"(?m)^bench: " + name + @"=(.+)$").Groups[1].Value;
+
+    private static long Figure(string text, string name) => long.Parse(Value(text, name));
 
     [Fact]
     public void A_clean_game_passes_a_short_soak_under_the_bot_and_random_input()
@@ -120,11 +155,15 @@ public sealed class BenchAndSoakTests : IDisposable
         Assert.Contains("Injected fault", text);
     }
 
-    private HeadlessGame Build() => HeadlessGame.Build(
-        new SettingsStore(Path.Combine(dir, "settings.json")),
+    private HeadlessGame Build() => Build(1, dir);
+
+    /// <summary>A data folder is the player's: a bench in it leaves settings (runs played, the best distance) that
+    /// the next game there starts from.</summary>
+    private static HeadlessGame Build(int seed, string data) => HeadlessGame.Build(
+        new SettingsStore(Path.Combine(data, "settings.json")),
         new AssetCatalog(Path.Combine(AppContext.BaseDirectory, "Assets")),
-        new Application(dir),
-        seed: 1,
+        new Application(data),
+        seed,
         ServiceSet.Offline());
 
     private sealed class FailsAt : Component

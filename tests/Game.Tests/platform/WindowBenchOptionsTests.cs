@@ -12,9 +12,6 @@ public class WindowBenchOptionsTests
     [InlineData("--first-picture --headless", "--first-picture needs a window")]
     [InlineData("--paced", "--paced goes with --bench")]
     [InlineData("--bench --paced --headless", "--paced goes with --bench")]
-    [InlineData("--headless --bench --bench-driver-inline", null)]
-    [InlineData("--bench --bench-driver-inline", "--bench-driver-inline goes with --headless --bench")]
-    [InlineData("--headless --bench-driver-inline", "--bench-driver-inline goes with --headless --bench")]
     public void Options_are_taken_or_refused_with_a_reason(string args, string? error)
     {
         CommandLine? cl = CommandLine.Parse(args.Split(' '), out string? message);
@@ -25,7 +22,6 @@ public class WindowBenchOptionsTests
             Assert.Null(message);
             Assert.Equal(args.Contains("--first-picture"), cl.FirstPicture);
             Assert.Equal(args.Contains("--paced"), cl.Paced);
-            Assert.Equal(args.Contains("--bench-driver-inline"), cl.BenchDriverInline);
         }
         else
         {

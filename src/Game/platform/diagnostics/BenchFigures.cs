@@ -13,15 +13,15 @@ public sealed class BenchFigures
     /// <summary>The measured frames of steady play alone (no run event, menu or first appearance).</summary>
     public FrameTimes SteadyTimes { get; } = new();
 
-    /// <summary>The steady frames split by the driver's turn just before them: a turn longer than
-    /// <see cref="BenchRun.LongDriverTurnMicros"/> (the bot planning: a search over a table of some 2 MB) leaves the
-    /// frame to run with caches holding the bot's data rather than the game's. Both sets are in the steady figures;
-    /// the split only shows how much of the tail comes from there.</summary>
+    /// <summary>The replay's steady frames split by the recorded bot's turn just before the same frame: a turn longer
+    /// than <see cref="BenchRun.LongDriverTurnMicros"/> was a plan, and the bot plans when the course has just
+    /// changed. The replay plans nothing, so what the first set costs more is those frames' own work. Both sets are
+    /// in the steady figures.</summary>
     public FrameTimes SteadyAfterLongTurnTimes { get; } = new();
     public FrameTimes SteadyAfterShortTurnTimes { get; } = new();
 
     /// <summary>The frames before the JIT settled.</summary>
-    public FrameTimes WarmupTimes { get; } = new();
+    public FrameTimes WarmupTimes { get; private set; } = new();
     public long WarmupFrames { get; set; }
     public double WarmupSeconds { get; set; }
     public long WarmupAllocBytes { get; set; }
@@ -38,8 +38,9 @@ public sealed class BenchFigures
     /// <summary>The driver's turns where they ran.</summary>
     public long DriverTicks { get; set; }
 
-    /// <summary>The frame thread's waits for the turns: the turns and their hand-over.</summary>
-    public long DriverWaitTicks { get; set; }
+    /// <summary>The frame thread's time between the measured steps: the driver's turns and the bench's own
+    /// bookkeeping (sorting the frame, keeping the player's place for the comparison).</summary>
+    public long BetweenFramesTicks { get; set; }
     public int GcCount { get; set; }
     public long LogLines { get; set; }
     public double PeakWorkingSetMb { get; set; }
@@ -49,6 +50,12 @@ public sealed class BenchFigures
     public long[] KindBytes { get; } = new long[KindNames.Length];
 
     /// <summary>Steady frames of the second half of the measured frames, when pools have grown to their size.</summary>
+    /// <summary>The wait for the JIT between the lead-in and the measured frames.</summary>
+    public double JitWaitSeconds { get; set; }
+
+    public long RunStarts { get; set; }
+    public long Deaths { get; set; }
+
     public long LateSteadyFrames { get; set; }
     public long LateSteadyBytes { get; set; }
 
@@ -81,6 +88,21 @@ public sealed class BenchFigures
         Print(o, prefix + "warmup_alloc_bytes_total", WarmupAllocBytes);
         Print(o, prefix + "warmup_jit_methods", WarmupJitMethods);
         Print(o, prefix + "measured_jit_methods", MeasuredJitMethods);
+        if (prefix.Length == 0)
+        {
+            Print(o, "jit_wait_seconds", F1(JitWaitSeconds));
+        }
+    }
+
+    /// <summary>Takes the warm-up's figures of the loop that warmed up (the recording's game).</summary>
+    public void CopyWarmup(BenchFigures w)
+    {
+        WarmupTimes = w.WarmupTimes;
+        WarmupFrames = w.WarmupFrames;
+        WarmupSeconds = w.WarmupSeconds;
+        WarmupAllocBytes = w.WarmupAllocBytes;
+        WarmupJitMethods = w.WarmupJitMethods;
+        WarmupSettled = w.WarmupSettled;
     }
 
     /// <summary>The game's steady frame against the baseline's, measured in the same run.</summary>
@@ -95,7 +117,7 @@ public sealed class BenchFigures
     {
         long n = Math.Max(1, Times.Count);
         Print(o, "driver_us_per_frame_mean", F1(DriverTicks * 1_000_000.0 / Stopwatch.Frequency / n));
-        Print(o, "driver_handover_us_per_frame_mean", F1((DriverWaitTicks - DriverTicks) * 1_000_000.0 / Stopwatch.Frequency / n));
+        Print(o, "driver_handover_us_per_frame_mean", F1((BetweenFramesTicks - DriverTicks) * 1_000_000.0 / Stopwatch.Frequency / n));
         Print(o, "driver_alloc_bytes_total", DriverAllocBytes);
         Print(o, "log_lines", LogLines);
         for (int k = 0; k < KindNames.Length; k++)

@@ -36,13 +36,15 @@ public sealed class BenchFrameKinds : IDisposable
     {
         this.world = world;
         onRun = () => { runEvent = true; RunStarts++; };
-        onDeath = () => runEvent = true;
+        onDeath = () => { runEvent = true; Deaths++; };
         MenuManager.OnRestart.Subscribe(onRun);
         MenuManager.OnRevive.Subscribe(onRun);
         PlayerManager.OnGameOver.Subscribe(onDeath);
     }
 
     public long RunStarts { get; private set; }
+
+    public long Deaths { get; private set; }
 
     /// <summary>What the frame that just ended (and the driver's turn after it) was.</summary>
     public Kind Classify()

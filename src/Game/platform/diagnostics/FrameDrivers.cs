@@ -8,10 +8,11 @@ namespace Valtorin.Platform.Diagnostics;
 public static class FrameDrivers
 {
     /// <summary>The bot, playing with the player's own input; with <paramref name="rehearsed"/>, following those
-    /// jumps first.</summary>
-    public static IFrameDriver Bot(GameWorld world, ScriptedInput input, JumpScript? rehearsed = null, PersonTiming? timing = null)
+    /// jumps first; with <paramref name="pressLog"/>, noting the frame of each jump it presses there.</summary>
+    public static IFrameDriver Bot(GameWorld world, ScriptedInput input, JumpScript? rehearsed = null, PersonTiming? timing = null,
+        List<long>? pressLog = null)
     {
-        var bot = new Autoplayer(world, input) { Timing = timing ?? PersonTiming.Exact };
+        var bot = new Autoplayer(world, input) { Timing = timing ?? PersonTiming.Exact, PressLog = pressLog };
         if (rehearsed != null)
         {
             bot.Follow(rehearsed);
