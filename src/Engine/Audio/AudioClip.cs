@@ -1,34 +1,75 @@
 using System.Buffers.Binary;
+using Microsoft.Win32.SafeHandles;
 
 namespace Valtorin.Engine.Audio;
 
-/// <summary>A sound loaded from a PCM WAV file: 16-bit samples, interleaved when stereo.</summary>
+/// <summary>A sound loaded from a PCM WAV file: 16-bit samples, interleaved when stereo. A long 16-bit sound (the
+/// music) is not decoded at all: it stays in its file and the sound device streams it (<see cref="IsStreamed"/>), so
+/// its megabytes are neither read at start nor held, and a game without a sound device never reads them.</summary>
 public sealed class AudioClip
 {
+    /// <summary>Sound data longer than this is streamed from its file rather than held decoded.</summary>
+    public const long StreamAboveBytes = 1L << 20;
+
+    private readonly string? path;
+    private readonly long dataOffset;
+
     public AudioClip(string name, short[] samples, int sampleRate, int channels)
     {
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;
         Channels = channels;
+        Frames = samples.Length / Math.Max(1, channels);
+    }
+
+    private AudioClip(string name, string path, long dataOffset, long frames, int sampleRate, int channels)
+    {
+        Name = name;
+        Samples = Array.Empty<short>();
+        SampleRate = sampleRate;
+        Channels = channels;
+        Frames = frames;
+        this.path = path;
+        this.dataOffset = dataOffset;
     }
 
     public string Name { get; }
 
+    /// <summary>The decoded samples; empty for a streamed clip.</summary>
     public short[] Samples { get; }
 
     public int SampleRate { get; }
 
     public int Channels { get; }
 
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public long Frames { get; }
+
+    /// <summary>Whether the samples stay in the file (read with <see cref="OpenData"/> and <see cref="ReadFrames"/>).</summary>
+    public bool IsStreamed => path != null;
+
     /// <summary>Length in seconds.</summary>
-    public float Length => Samples.Length / (float)(SampleRate * Channels);
+    public float Length => Frames / (float)SampleRate;
 
     /// <summary>The sample rates a sound device takes.</summary>
     public const int MinSampleRate = 8000, MaxSampleRate = 48000;
 
-    /// <summary>Reads a PCM WAV file (8 or 16 bit, mono or stereo).</summary>
-    public static AudioClip FromWavFile(string path) => FromWav(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+    /// <summary>Reads a PCM WAV file (8 or 16 bit, mono or stereo). A 16-bit one whose sound is longer than
+    /// <see cref="StreamAboveBytes"/> has only its chunks' headers read.</summary>
+    public static AudioClip FromWavFile(string path)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        using SafeFileHandle file = File.OpenHandle(path);
+        Layout layout = Layout.Read(name, RandomAccess.GetLength(file), (at, into) => ReadFully(file, at, into));
+        if (layout.Bits == 16 && layout.DataBytes > StreamAboveBytes)
+        {
+            return new AudioClip(name, Path.GetFullPath(path), layout.DataOffset, layout.DataBytes / layout.FrameBytes, layout.Rate, layout.Channels);
+        }
+        var sound = new byte[layout.DataBytes];
+        ReadFully(file, layout.DataOffset, sound);
+        return Decode(name, layout, sound);
+    }
 
     /// <summary>Reads PCM WAV bytes (8 or 16 bit, mono or stereo, 8000 to 48000 Hz). Any file that is not what it
     /// claims (chunks past the end or overflowing, no format before the sound, a format no device plays) throws
@@ -36,60 +77,139 @@ public sealed class AudioClip
     /// that streamed it left it open) is read as far as the file goes, in whole frames.</summary>
     public static AudioClip FromWav(string name, byte[] data)
     {
-        ReadOnlySpan<byte> file = data;
-        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file[8..12].SequenceEqual("WAVE"u8))
+        Layout layout = Layout.Read(name, data.Length, (at, into) =>
         {
-            throw new InvalidDataException($"{name}: not a RIFF WAVE file");
-        }
-        long pos = 12;
-        int channels = 0, rate = 0, bits = 0;
-        bool haveFormat = false;
-        while (pos + 8 <= file.Length)
+            int n = (int)Math.Min(into.Length, data.Length - at);
+            data.AsSpan((int)at, n).CopyTo(into);
+            return n;
+        });
+        return Decode(name, layout, data.AsSpan((int)layout.DataOffset, (int)layout.DataBytes));
+    }
+
+    /// <summary>Opens a streamed clip's file for <see cref="ReadFrames"/>.</summary>
+    public SafeFileHandle OpenData() => File.OpenHandle(path ?? throw new InvalidOperationException($"{Name} is not streamed"));
+
+    /// <summary>Reads whole 16-bit frames of a streamed clip, from frame <paramref name="from"/>, into
+    /// <paramref name="into"/> as they are in the file (little-endian, interleaved); the frames read, fewer at the
+    /// end of the sound. Allocates nothing.</summary>
+    public int ReadFrames(SafeFileHandle file, long from, Span<byte> into)
+    {
+        int frameBytes = Channels * 2;
+        long frames = Math.Min(into.Length / frameBytes, Frames - from);
+        if (frames <= 0)
         {
-            ReadOnlySpan<byte> id = file.Slice((int)pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(file[((int)pos + 4)..]);
-            int body = (int)pos + 8;
-            long available = file.Length - body;
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (size < 16 || size > available)
-                {
-                    throw new InvalidDataException($"{name}: the format chunk is {size} bytes, with {available} left in the file");
-                }
-                ReadOnlySpan<byte> fmt = file.Slice(body, 16);
-                int format = BinaryPrimitives.ReadInt16LittleEndian(fmt);
-                channels = BinaryPrimitives.ReadInt16LittleEndian(fmt[2..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
-                bits = BinaryPrimitives.ReadInt16LittleEndian(fmt[14..]);
-                if (format != 1 || (bits != 16 && bits != 8) || channels is < 1 or > 2 || rate is < MinSampleRate or > MaxSampleRate)
-                {
-                    throw new InvalidDataException($"{name}: only 8 or 16-bit PCM, mono or stereo, at {MinSampleRate} to {MaxSampleRate} Hz is supported");
-                }
-                haveFormat = true;
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (!haveFormat)
-                {
-                    throw new InvalidDataException($"{name}: the sound comes before its format");
-                }
-                int frameBytes = channels * bits / 8;
-                int length = (int)Math.Min(size, available);
-                int count = length / frameBytes * channels;
-                ReadOnlySpan<byte> sound = file.Slice(body, count * bits / 8);
-                var samples = new short[count];
-                for (int i = 0; i < count; i++)
-                {
-                    samples[i] = bits == 16 ? BinaryPrimitives.ReadInt16LittleEndian(sound[(i * 2)..]) : (short)((sound[i] - 128) << 8);
-                }
-                return new AudioClip(name, samples, rate, channels);
-            }
-            else if (size > available)
-            {
-                throw new InvalidDataException($"{name}: a \"{System.Text.Encoding.ASCII.GetString(id)}\" chunk of {size} bytes runs past the end of the file");
-            }
-            pos = body + size + (size & 1); // chunks are padded to an even length
+            return 0;
         }
-        throw new InvalidDataException($"{name}: no data chunk");
+        Span<byte> target = into[..(int)(frames * frameBytes)];
+        int read = ReadFully(file, dataOffset + from * frameBytes, target);
+        if (read < target.Length)
+        {
+            throw new EndOfStreamException($"{Name}: the file ended {target.Length - read} bytes early; was it changed?");
+        }
+        return (int)frames;
+    }
+
+    /// <summary>Decodes a whole clip, streamed or not (a streamed clip played as a one-shot).</summary>
+    public short[] ReadAllSamples()
+    {
+        if (!IsStreamed)
+        {
+            return Samples;
+        }
+        var samples = new short[Frames * Channels];
+        using SafeFileHandle file = OpenData();
+        ReadFrames(file, 0, System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
+        if (!BitConverter.IsLittleEndian)
+        {
+            BinaryPrimitives.ReverseEndianness(samples, samples);
+        }
+        return samples;
+    }
+
+    private static AudioClip Decode(string name, in Layout layout, ReadOnlySpan<byte> sound)
+    {
+        int count = sound.Length * 8 / layout.Bits;
+        var samples = new short[count];
+        for (int i = 0; i < count; i++)
+        {
+            samples[i] = layout.Bits == 16 ? BinaryPrimitives.ReadInt16LittleEndian(sound[(i * 2)..]) : (short)((sound[i] - 128) << 8);
+        }
+        return new AudioClip(name, samples, layout.Rate, layout.Channels);
+    }
+
+    private static int ReadFully(SafeFileHandle file, long at, Span<byte> into)
+    {
+        int total = 0;
+        while (total < into.Length)
+        {
+            int n = RandomAccess.Read(file, into[total..], at + total);
+            if (n == 0)
+            {
+                break;
+            }
+            total += n;
+        }
+        return total;
+    }
+
+    private delegate int ReadAt(long position, Span<byte> into);
+
+    /// <summary>Where a WAV file's sound is and what it is, found by walking its chunks' headers.</summary>
+    private readonly record struct Layout(int Channels, int Rate, int Bits, long DataOffset, long DataBytes)
+    {
+        public int FrameBytes => Channels * Bits / 8;
+
+        public static Layout Read(string name, long fileLength, ReadAt read)
+        {
+            Span<byte> head = stackalloc byte[16];
+            if (fileLength < 12 || read(0, head[..12]) < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8))
+            {
+                throw new InvalidDataException($"{name}: not a RIFF WAVE file");
+            }
+            long pos = 12;
+            int channels = 0, rate = 0, bits = 0;
+            bool haveFormat = false;
+            while (pos + 8 <= fileLength)
+            {
+                read(pos, head[..8]);
+                Span<byte> id = head[..4];
+                long size = BinaryPrimitives.ReadUInt32LittleEndian(head[4..8]);
+                long body = pos + 8;
+                long available = fileLength - body;
+                if (id.SequenceEqual("fmt "u8))
+                {
+                    if (size < 16 || size > available)
+                    {
+                        throw new InvalidDataException($"{name}: the format chunk is {size} bytes, with {available} left in the file");
+                    }
+                    read(body, head);
+                    int format = BinaryPrimitives.ReadInt16LittleEndian(head);
+                    channels = BinaryPrimitives.ReadInt16LittleEndian(head[2..]);
+                    rate = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+                    bits = BinaryPrimitives.ReadInt16LittleEndian(head[14..]);
+                    if (format != 1 || (bits != 16 && bits != 8) || channels is < 1 or > 2 || rate is < MinSampleRate or > MaxSampleRate)
+                    {
+                        throw new InvalidDataException($"{name}: only 8 or 16-bit PCM, mono or stereo, at {MinSampleRate} to {MaxSampleRate} Hz is supported");
+                    }
+                    haveFormat = true;
+                }
+                else if (id.SequenceEqual("data"u8))
+                {
+                    if (!haveFormat)
+                    {
+                        throw new InvalidDataException($"{name}: the sound comes before its format");
+                    }
+                    int frameBytes = channels * bits / 8;
+                    long length = Math.Min(size, available);
+                    return new Layout(channels, rate, bits, body, length / frameBytes * frameBytes);
+                }
+                else if (size > available)
+                {
+                    throw new InvalidDataException($"{name}: a \"{System.Text.Encoding.ASCII.GetString(id)}\" chunk of {size} bytes runs past the end of the file");
+                }
+                pos = body + size + (size & 1); // chunks are padded to an even length
+            }
+            throw new InvalidDataException($"{name}: no data chunk");
+        }
     }
 }

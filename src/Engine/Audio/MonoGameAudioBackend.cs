@@ -9,8 +9,10 @@ namespace Valtorin.Engine.Audio;
 /// (looping for music), one-shots from a pool of instances made once per clip, each at source volume × scale.
 /// A volume change reaches the source's clip and its one-shots still sounding. Pausing the listener pauses every
 /// voice and resuming resumes them; voices started while paused wait for the resume. Stopping a source (or
-/// disabling it) silences its clip and its one-shots. After a first device failure it logs one warning and plays
-/// nothing more. Nothing allocates once each clip has been heard.
+/// disabling it) silences its clip and its one-shots. A streamed clip (the music) plays through a
+/// <see cref="StreamedVoice"/> of its own, read from its file as it plays, or decoded whole where OpenAL's calls
+/// cannot be bound. After a first device failure it logs one warning and plays nothing more. Nothing allocates once
+/// each clip has been heard.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
@@ -19,6 +21,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private readonly Dictionary<AudioClip, ClipSound> sounds = new();
     private readonly Dictionary<AudioSource, SourceVoice> voices = new();
+    private readonly Dictionary<AudioSource, StreamedVoice> streams = new();
     private readonly List<OneShotVoice> oneShots = new(MaxOneShots);
     private bool paused;
     private bool failed;
@@ -52,6 +55,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
                 {
                     PauseOrResume(oneShots[i].Instance, value);
                 }
+                foreach (StreamedVoice s in streams.Values)
+                {
+                    s.SetPaused(value);
+                }
             });
         }
     }
@@ -65,6 +72,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         try
         {
+            if (clip.IsStreamed && Streamed(source, clip) is { } stream)
+            {
+                stream.Start(source.Loop, source.Volume, paused);
+                return;
+            }
             if (voices.TryGetValue(source, out SourceVoice? voice) && voice.Clip != clip)
             {
                 voice.Instance.Dispose();
@@ -108,6 +120,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             if (voices.TryGetValue(source, out SourceVoice? voice))
             {
                 voice.Instance.Stop();
+            }
+            if (streams.TryGetValue(source, out StreamedVoice? stream))
+            {
+                stream.Stop();
             }
             for (int i = oneShots.Count - 1; i >= 0; i--)
             {
@@ -168,6 +184,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             {
                 voice.Instance.Volume = source.Volume;
             }
+            if (streams.TryGetValue(source, out StreamedVoice? stream))
+            {
+                stream.SetVolume(source.Volume);
+            }
             for (int i = 0; i < oneShots.Count; i++)
             {
                 OneShotVoice v = oneShots[i];
@@ -185,7 +205,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public bool IsPlaying(AudioSource source)
     {
-        if (!Usable || !voices.TryGetValue(source, out SourceVoice? voice))
+        if (!Usable)
+        {
+            return false;
+        }
+        if (streams.TryGetValue(source, out StreamedVoice? stream) && stream.Clip == source.Clip)
+        {
+            return stream.Sounding;
+        }
+        if (!voices.TryGetValue(source, out SourceVoice? voice))
         {
             return false;
         }
@@ -230,6 +258,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
+        foreach (StreamedVoice s in streams.Values)
+        {
+            s.Dispose();
+        }
+        streams.Clear();
         Guard(() =>
         {
             foreach (SourceVoice v in voices.Values)
@@ -282,15 +315,37 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             return sound;
         }
-        if (clip.Samples.Length == 0)
+        short[] samples = clip.ReadAllSamples();
+        if (samples.Length == 0)
         {
             return null;
         }
-        byte[] pcm = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
+        byte[] pcm = MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
         var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         sound = new ClipSound(effect);
         sounds[clip] = sound;
         return sound;
+    }
+
+    /// <summary>The source's stream for a streamed clip, made at its first play; null where streams cannot be made
+    /// (the clip is then decoded whole and played as any other).</summary>
+    private StreamedVoice? Streamed(AudioSource source, AudioClip clip)
+    {
+        if (streams.TryGetValue(source, out StreamedVoice? stream))
+        {
+            if (stream.Clip == clip)
+            {
+                return stream;
+            }
+            stream.Dispose();
+            streams.Remove(source);
+        }
+        stream = StreamedVoice.TryCreate(clip);
+        if (stream != null)
+        {
+            streams[source] = stream;
+        }
+        return stream;
     }
 
     private void Guard(Action action)

@@ -14,8 +14,9 @@ internal static unsafe class SdlWindowIcon
     public const int Size = 128;
 
     /// <summary>The icon's pixels (<see cref="Size"/>², RGBA, straight alpha) from the SVG file, or null with an
-    /// error line. Any thread.</summary>
-    public static byte[]? Rasterize(string svgPath) => IconImage.StraightRgba(svgPath, Size);
+    /// error line; through the raster cache in <paramref name="cacheFolder"/> when there is one. Any thread.</summary>
+    public static byte[]? Rasterize(string svgPath, string? cacheFolder = null) =>
+        IconImage.StraightRgba(svgPath, Size, cacheFolder == null ? null : new RasterDiskCache(cacheFolder));
 
     /// <summary>Sets the icon of <paramref name="sdlWindow"/> from pixels made by <see cref="Rasterize"/>; null leaves
     /// the system's. The window's thread.</summary>

@@ -438,12 +438,15 @@ public sealed class WindowHost : Game
         if (drewFrame && !iconAsked)
         {
             iconAsked = true;
-            if (iconPath is { } path)
+            if (iconPath != null)
             {
-                icon = Task.Run(() => SdlWindowIcon.Rasterize(path));
+                StartIcon(iconPath, options.RasterCacheDir);
             }
         }
     }
+
+    // Its own method: the lambda's captures would otherwise be allocated in every EndDraw, not only this once.
+    private void StartIcon(string path, string? cacheDir) => icon = Task.Run(() => SdlWindowIcon.Rasterize(path, cacheDir));
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

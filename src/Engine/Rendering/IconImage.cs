@@ -8,8 +8,9 @@ namespace Valtorin.Engine.Rendering;
 public static class IconImage
 {
     /// <summary>RGBA bytes, row by row from the top, of the SVG's view box at <paramref name="size"/>², or null with an
-    /// error line when the file cannot be read or is refused.</summary>
-    public static byte[]? StraightRgba(string svgPath, int size)
+    /// error line when the file cannot be read or is refused. With a raster cache the raster is read from it when it
+    /// holds it, else made and stored: on a later launch the window's icon then never loads the SVG parser.</summary>
+    public static byte[]? StraightRgba(string svgPath, int size, RasterDiskCache? disk = null)
     {
         Sprite sprite;
         try
@@ -21,8 +22,7 @@ public static class IconImage
             Log.Error($"Icon {svgPath} cannot be read: {e.Message}");
             return null;
         }
-        using var rasterizer = new SvgRasterizer();
-        byte[]? rgba = rasterizer.Rasterize(sprite, size, size);
+        byte[]? rgba = disk?.TryRead(sprite, size, size) ?? Rasterize(sprite, size, disk);
         if (rgba == null)
         {
             return null;
@@ -36,6 +36,18 @@ public static class IconImage
                 rgba[i + 1] = (byte)Math.Min(255, (rgba[i + 1] * 255 + a / 2) / a);
                 rgba[i + 2] = (byte)Math.Min(255, (rgba[i + 2] * 255 + a / 2) / a);
             }
+        }
+        return rgba;
+    }
+
+    // Premultiplied, as the cache keeps every raster; kept apart so the parser's types are met only on this path.
+    private static byte[]? Rasterize(Sprite sprite, int size, RasterDiskCache? disk)
+    {
+        using var rasterizer = new SvgRasterizer();
+        byte[]? rgba = rasterizer.Rasterize(sprite, size, size);
+        if (rgba != null)
+        {
+            disk?.Write(sprite, size, size, rgba);
         }
         return rgba;
     }
