@@ -129,14 +129,19 @@ internal static unsafe class OpenAl
 
     public static void Stop(uint source) => stop(source);
 
-    // Where MonoGame loads it from, in its order, so that this is its library and its current context.
-    private static IEnumerable<string> Candidates()
+    // Where MonoGame loads it from, in its order, so that this is its library and its current context: the file its
+    // package ships for the platform, under runtimes/ in a build and beside the program in a package.
+    internal static IEnumerable<string> Candidates(OSPlatform os, Architecture architecture, string baseDirectory)
     {
-        string name = OperatingSystem.IsWindows() ? "soft_oal.dll" : OperatingSystem.IsMacOS() ? "libopenal.1.dylib" : "libopenal.so";
-        string rid = (OperatingSystem.IsWindows() ? "win-" : OperatingSystem.IsMacOS() ? "osx" : "linux-")
-            + (OperatingSystem.IsMacOS() ? "" : RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant());
-        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
-        yield return Path.Combine(AppContext.BaseDirectory, name);
-        yield return OperatingSystem.IsLinux() ? "libopenal.so.1" : name;
+        bool windows = os == OSPlatform.Windows, mac = os == OSPlatform.OSX;
+        string name = windows ? "openal.dll" : mac ? "libopenal.dylib" : "libopenal.so";
+        string rid = mac ? "osx" : (windows ? "win-" : "linux-") + architecture.ToString().ToLowerInvariant();
+        yield return Path.Combine(baseDirectory, "runtimes", rid, "native", name);
+        yield return Path.Combine(baseDirectory, name);
+        yield return windows || mac ? name : "libopenal.so.1";
     }
+
+    private static IEnumerable<string> Candidates() => Candidates(
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux,
+        RuntimeInformation.ProcessArchitecture, AppContext.BaseDirectory);
 }
