@@ -4,12 +4,13 @@ using Microsoft.Win32.SafeHandles;
 namespace Valtorin.Engine.Audio;
 
 /// <summary>A sound loaded from a PCM WAV file: 16-bit samples, interleaved when stereo. A long 16-bit sound (the
-/// music) is not decoded at all: it stays in its file and the sound device streams it (<see cref="IsStreamed"/>), so
-/// its megabytes are neither read at start nor held, and a game without a sound device never reads them.</summary>
+/// music) is not decoded at load: it stays in its file (<see cref="IsLeftInFile"/>) and is read when the sound device
+/// first plays it (<see cref="ReadPcm"/>), so a game without a sound device never reads its megabytes and none holds
+/// them decoded beside the device's own copy.</summary>
 public sealed class AudioClip
 {
-    /// <summary>Sound data longer than this is streamed from its file rather than held decoded.</summary>
-    public const long StreamAboveBytes = 1L << 20;
+    /// <summary>16-bit sound data longer than this is left in its file rather than held decoded.</summary>
+    public const long LeaveInFileAboveBytes = 1L << 20;
 
     private readonly string? path;
     private readonly long dataOffset;
@@ -36,7 +37,7 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    /// <summary>The decoded samples; empty for a streamed clip.</summary>
+    /// <summary>The decoded samples; empty for a clip left in its file.</summary>
     public short[] Samples { get; }
 
     public int SampleRate { get; }
@@ -46,8 +47,8 @@ public sealed class AudioClip
     /// <summary>Sample frames (one sample per channel each).</summary>
     public long Frames { get; }
 
-    /// <summary>Whether the samples stay in the file (read with <see cref="OpenData"/> and <see cref="ReadFrames"/>).</summary>
-    public bool IsStreamed => path != null;
+    /// <summary>Whether the samples stay in the file until <see cref="ReadPcm"/>.</summary>
+    public bool IsLeftInFile => path != null;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;
@@ -56,13 +57,13 @@ public sealed class AudioClip
     public const int MinSampleRate = 8000, MaxSampleRate = 48000;
 
     /// <summary>Reads a PCM WAV file (8 or 16 bit, mono or stereo). A 16-bit one whose sound is longer than
-    /// <see cref="StreamAboveBytes"/> has only its chunks' headers read.</summary>
+    /// <see cref="LeaveInFileAboveBytes"/> has only its chunks' headers read.</summary>
     public static AudioClip FromWavFile(string path)
     {
         string name = Path.GetFileNameWithoutExtension(path);
         using SafeFileHandle file = File.OpenHandle(path);
         Layout layout = Layout.Read(name, RandomAccess.GetLength(file), (at, into) => ReadFully(file, at, into));
-        if (layout.Bits == 16 && layout.DataBytes > StreamAboveBytes)
+        if (layout.Bits == 16 && layout.DataBytes > LeaveInFileAboveBytes)
         {
             return new AudioClip(name, Path.GetFullPath(path), layout.DataOffset, layout.DataBytes / layout.FrameBytes, layout.Rate, layout.Channels);
         }
@@ -86,44 +87,23 @@ public sealed class AudioClip
         return Decode(name, layout, data.AsSpan((int)layout.DataOffset, (int)layout.DataBytes));
     }
 
-    /// <summary>Opens a streamed clip's file for <see cref="ReadFrames"/>.</summary>
-    public SafeFileHandle OpenData() => File.OpenHandle(path ?? throw new InvalidOperationException($"{Name} is not streamed"));
-
-    /// <summary>Reads whole 16-bit frames of a streamed clip, from frame <paramref name="from"/>, into
-    /// <paramref name="into"/> as they are in the file (little-endian, interleaved); the frames read, fewer at the
-    /// end of the sound. Allocates nothing.</summary>
-    public int ReadFrames(SafeFileHandle file, long from, Span<byte> into)
+    /// <summary>The whole sound as 16-bit little-endian PCM bytes, interleaved, as a sound device takes it: read from the
+    /// file for a clip left there (an <see cref="IOException"/> when the file has gone or been cut short since), copied
+    /// from <see cref="Samples"/> otherwise. A new array each call.</summary>
+    public byte[] ReadPcm()
     {
-        int frameBytes = Channels * 2;
-        long frames = Math.Min(into.Length / frameBytes, Frames - from);
-        if (frames <= 0)
+        if (path == null)
         {
-            return 0;
+            return System.Runtime.InteropServices.MemoryMarshal.AsBytes(Samples.AsSpan()).ToArray();
         }
-        Span<byte> target = into[..(int)(frames * frameBytes)];
-        int read = ReadFully(file, dataOffset + from * frameBytes, target);
-        if (read < target.Length)
+        var pcm = new byte[Frames * Channels * 2];
+        using SafeFileHandle file = File.OpenHandle(path);
+        int read = ReadFully(file, dataOffset, pcm);
+        if (read < pcm.Length)
         {
-            throw new EndOfStreamException($"{Name}: the file ended {target.Length - read} bytes early; was it changed?");
+            throw new EndOfStreamException($"{Name}: the file ended {pcm.Length - read} bytes early; was it changed?");
         }
-        return (int)frames;
-    }
-
-    /// <summary>Decodes a whole clip, streamed or not (a streamed clip played as a one-shot).</summary>
-    public short[] ReadAllSamples()
-    {
-        if (!IsStreamed)
-        {
-            return Samples;
-        }
-        var samples = new short[Frames * Channels];
-        using SafeFileHandle file = OpenData();
-        ReadFrames(file, 0, System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
-        if (!BitConverter.IsLittleEndian)
-        {
-            BinaryPrimitives.ReverseEndianness(samples, samples);
-        }
-        return samples;
+        return pcm;
     }
 
     private static AudioClip Decode(string name, in Layout layout, ReadOnlySpan<byte> sound)

@@ -20,4 +20,8 @@ public interface IAudioBackend
 
     /// <summary>Once a frame: retire finished voices.</summary>
     void Update();
+
+    /// <summary>Makes a clip ready to play before it is first played. Any thread, meant for a worker: a clip's first
+    /// play on the frame thread then reads, copies and allocates nothing.</summary>
+    void Prepare(AudioClip clip);
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Audio;
 using Valtorin.Engine.Logging;
 
@@ -9,19 +9,24 @@ namespace Valtorin.Engine.Audio;
 /// (looping for music), one-shots from a pool of instances made once per clip, each at source volume × scale.
 /// A volume change reaches the source's clip and its one-shots still sounding. Pausing the listener pauses every
 /// voice and resuming resumes them; voices started while paused wait for the resume. Stopping a source (or
-/// disabling it) silences its clip and its one-shots. A streamed clip (the music) plays through a
-/// <see cref="StreamedVoice"/> of its own, read from its file as it plays, or decoded whole where OpenAL's calls
-/// cannot be bound. After a first device failure it logs one warning and plays nothing more. Nothing allocates once
-/// each clip has been heard.
+/// disabling it) silences its clip and its one-shots. Each clip is made ready once: ahead by <see cref="Prepare"/> on a
+/// worker, else at its first play (a clip left in its file, the music, is read then).
+/// After a first device failure it logs one warning and plays nothing more. Nothing allocates once each clip has been
+/// heard.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>One-shots sounding at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxOneShots = 24;
 
-    private readonly Dictionary<AudioClip, ClipSound> sounds = new();
-    private readonly Dictionary<AudioSource, SourceVoice> voices = new();
-    private readonly Dictionary<AudioSource, StreamedVoice> streams = new();
+    /// <summary>One-shot instances made with each clip, so that its first few plays make none.</summary>
+    public const int OneShotsMadeAhead = 2;
+
+    // Made once per clip, by Prepare off the frame thread or at the first play; a play of a clip still being
+    // prepared waits for it. Null for a clip with no sound or one that cannot be read.
+    private readonly ConcurrentDictionary<AudioClip, Lazy<ClipSound?>> sounds = new();
+    // Room for every source that plays at once (the music, the looping hazards of the blocks in view), so it does not grow.
+    private readonly Dictionary<AudioSource, SourceVoice> voices = new(64);
     private readonly List<OneShotVoice> oneShots = new(MaxOneShots);
     private bool paused;
     private bool failed;
@@ -55,10 +60,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
                 {
                     PauseOrResume(oneShots[i].Instance, value);
                 }
-                foreach (StreamedVoice s in streams.Values)
-                {
-                    s.SetPaused(value);
-                }
             });
         }
     }
@@ -72,25 +73,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         try
         {
-            if (clip.IsStreamed && Streamed(source, clip) is { } stream)
-            {
-                stream.Start(source.Loop, source.Volume, paused);
-                return;
-            }
-            if (voices.TryGetValue(source, out SourceVoice? voice) && voice.Clip != clip)
+            bool made = voices.TryGetValue(source, out SourceVoice voice);
+            if (made && voice.Clip != clip)
             {
                 voice.Instance.Dispose();
                 voices.Remove(source);
-                voice = null;
+                made = false;
             }
-            if (voice == null)
+            if (!made)
             {
                 ClipSound? sound = Sound(clip);
                 if (sound == null)
                 {
                     return;
                 }
-                voice = new SourceVoice(clip, sound.Effect.CreateInstance());
+                // An instance made ahead with the clip, so that a source's first play makes none.
+                voice = new SourceVoice(clip, sound.Free.Count > 0 ? sound.Free.Pop() : sound.Effect.CreateInstance());
                 voices[source] = voice;
             }
             SoundEffectInstance inst = voice.Instance;
@@ -117,13 +115,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         try
         {
-            if (voices.TryGetValue(source, out SourceVoice? voice))
+            if (voices.TryGetValue(source, out SourceVoice voice))
             {
                 voice.Instance.Stop();
-            }
-            if (streams.TryGetValue(source, out StreamedVoice? stream))
-            {
-                stream.Stop();
             }
             for (int i = oneShots.Count - 1; i >= 0; i--)
             {
@@ -180,13 +174,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         try
         {
-            if (voices.TryGetValue(source, out SourceVoice? voice))
+            if (voices.TryGetValue(source, out SourceVoice voice))
             {
                 voice.Instance.Volume = source.Volume;
-            }
-            if (streams.TryGetValue(source, out StreamedVoice? stream))
-            {
-                stream.SetVolume(source.Volume);
             }
             for (int i = 0; i < oneShots.Count; i++)
             {
@@ -205,15 +195,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public bool IsPlaying(AudioSource source)
     {
-        if (!Usable)
-        {
-            return false;
-        }
-        if (streams.TryGetValue(source, out StreamedVoice? stream) && stream.Clip == source.Clip)
-        {
-            return stream.Sounding;
-        }
-        if (!voices.TryGetValue(source, out SourceVoice? voice))
+        if (!Usable || !voices.TryGetValue(source, out SourceVoice voice))
         {
             return false;
         }
@@ -258,11 +240,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             return;
         }
         disposed = true;
-        foreach (StreamedVoice s in streams.Values)
-        {
-            s.Dispose();
-        }
-        streams.Clear();
         Guard(() =>
         {
             foreach (SourceVoice v in voices.Values)
@@ -273,13 +250,16 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             {
                 v.Instance.Dispose();
             }
-            foreach (ClipSound s in sounds.Values)
+            foreach (Lazy<ClipSound?> made in sounds.Values)
             {
-                while (s.Free.Count > 0)
+                if (made.IsValueCreated && made.Value is { } s)
                 {
-                    s.Free.Pop().Dispose();
+                    while (s.Free.Count > 0)
+                    {
+                        s.Free.Pop().Dispose();
+                    }
+                    s.Effect.Dispose();
                 }
-                s.Effect.Dispose();
             }
         });
         voices.Clear();
@@ -309,43 +289,54 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         v.Sound.Free.Push(v.Instance);
     }
 
-    private ClipSound? Sound(AudioClip clip)
+    /// <summary>Makes the clip ready to play: its samples handed to the device and a few one-shot instances made.
+    /// Any thread; meant for a worker, so that no clip's first play reads, copies or allocates on the frame thread.</summary>
+    public void Prepare(AudioClip clip)
     {
-        if (sounds.TryGetValue(clip, out ClipSound? sound))
+        if (!Usable)
         {
-            return sound;
+            return;
         }
-        short[] samples = clip.ReadAllSamples();
-        if (samples.Length == 0)
+        try
+        {
+            _ = Made(clip).Value;
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    private ClipSound? Sound(AudioClip clip) =>
+        sounds.TryGetValue(clip, out Lazy<ClipSound?>? made) ? made.Value : Made(clip).Value;
+
+    private Lazy<ClipSound?> Made(AudioClip clip) => sounds.GetOrAdd(clip, static c =>
+        new Lazy<ClipSound?>(() => Make(c), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    private static ClipSound? Make(AudioClip clip)
+    {
+        if (clip.Frames == 0)
         {
             return null;
         }
-        byte[] pcm = MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
+        byte[] pcm;
+        try
+        {
+            pcm = clip.ReadPcm();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A sound file gone or cut short since it was loaded costs that sound, not the device.
+            Log.Warning($"Sound \"{clip.Name}\" cannot be read ({e.Message}); it stays silent.");
+            return null;
+        }
         var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
-        sound = new ClipSound(effect);
-        sounds[clip] = sound;
+        var sound = new ClipSound(effect);
+        for (int i = 0; i < OneShotsMadeAhead; i++)
+        {
+            sound.Free.Push(effect.CreateInstance());
+        }
         return sound;
-    }
-
-    /// <summary>The source's stream for a streamed clip, made at its first play; null where streams cannot be made
-    /// (the clip is then decoded whole and played as any other).</summary>
-    private StreamedVoice? Streamed(AudioSource source, AudioClip clip)
-    {
-        if (streams.TryGetValue(source, out StreamedVoice? stream))
-        {
-            if (stream.Clip == clip)
-            {
-                return stream;
-            }
-            stream.Dispose();
-            streams.Remove(source);
-        }
-        stream = StreamedVoice.TryCreate(clip);
-        if (stream != null)
-        {
-            streams[source] = stream;
-        }
-        return stream;
     }
 
     private void Guard(Action action)
@@ -382,21 +373,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
         public SoundEffect Effect { get; }
 
-        public Stack<SoundEffectInstance> Free { get; } = new();
+        // Room for every one-shot at once, so that giving instances back never grows it.
+        public Stack<SoundEffectInstance> Free { get; } = new(MaxOneShots);
     }
 
-    private sealed class SourceVoice
-    {
-        public SourceVoice(AudioClip clip, SoundEffectInstance instance)
-        {
-            Clip = clip;
-            Instance = instance;
-        }
-
-        public AudioClip Clip { get; }
-
-        public SoundEffectInstance Instance { get; }
-    }
+    private readonly record struct SourceVoice(AudioClip Clip, SoundEffectInstance Instance);
 
     private readonly record struct OneShotVoice(SoundEffectInstance Instance, ClipSound Sound, AudioSource Source, float Scale);
 }

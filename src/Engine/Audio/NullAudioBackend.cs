@@ -37,4 +37,6 @@ public sealed class NullAudioBackend : IAudioBackend
     public bool IsPlaying(AudioSource source) => playing.Contains(source);
 
     public void Update() { }
+
+    public void Prepare(AudioClip clip) { }
 }

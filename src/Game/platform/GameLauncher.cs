@@ -207,6 +207,7 @@ public static class GameLauncher
             GameWorld world = GameSceneBuilder.Build(scene, services);
             WindowHost.ParseFirstSprites(scene, cl.Host.RasterCacheDir);
             GameSceneBuilder.LoadFirstFrameAssets(world);
+            GameSceneBuilder.PrepareSounds(scene);
             TestFault.AfterBuilding();
             AttractMode attract = world.Managers.AddComponent<AttractMode>();
             attract.world = world;

@@ -73,4 +73,46 @@ public class AudioBackendsTests
         Assert.False(music.IsPlaying);
         Assert.DoesNotContain(log.Sink.Lines, l => l.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public async Task Clips_prepared_on_a_worker_play_for_the_first_time_without_allocating()
+    {
+        NativeEnvironment.SetDefault("ALSOFT_DRIVERS", "null");
+        using var log = new LogCapture();
+        IAudioBackend backend = AudioBackends.CreateForWindow(noAudio: false);
+        if (backend is not MonoGameAudioBackend)
+        {
+            Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Warning); // no device at all: silence, said once
+            return;
+        }
+        using var device = (MonoGameAudioBackend)backend;
+        var scene = new Scene(new SceneServices { Audio = backend });
+        AudioSource loop = scene.CreateObject("Saw").AddComponent<AudioSource>();
+        AudioSource warm = scene.CreateObject("Warm").AddComponent<AudioSource>();
+        var saw = new AudioClip("saw", new short[8820], 22050, 1);
+        var hit = new AudioClip("hit", new short[2205], 22050, 1);
+        var other = new AudioClip("other", new short[2205], 22050, 1);
+        await Task.Run(() =>
+        {
+            backend.Prepare(saw);
+            backend.Prepare(hit);
+            backend.Prepare(other);
+        });
+        loop.Clip = saw;
+        loop.Loop = true;
+        warm.Clip = other;
+        scene.Step();
+        warm.Play(); // the play paths' own first run, on another clip
+        warm.PlayOneShot(other, 1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        loop.Play();
+        loop.PlayOneShot(hit, 1f);
+        loop.PlayOneShot(hit, 0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(loop.IsPlaying);
+        Assert.DoesNotContain(log.Sink.Lines, l => l.Level != LogLevel.Info);
+    }
 }

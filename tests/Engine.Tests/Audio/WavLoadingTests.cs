@@ -94,38 +94,32 @@ public sealed class WavLoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_long_sound_is_left_in_its_file_and_reads_back_the_same_samples()
+    public void A_long_sound_is_left_in_its_file_and_reads_back_as_the_same_bytes()
     {
-        // Stereo 16-bit just over the streaming limit, behind a chunk before the format, so offsets are checked.
-        int frames = (int)(AudioClip.StreamAboveBytes / 4) + 3;
+        // Stereo 16-bit just over the limit, behind a chunk before the format, so the data's offset is checked.
+        int frames = (int)(AudioClip.LeaveInFileAboveBytes / 4) + 3;
         var pcm = new byte[frames * 4];
         for (int i = 0; i < pcm.Length / 2; i++)
         {
             BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), (short)(i * 7919));
         }
-        File.WriteAllBytes(Path.Combine(dir, "long.wav"), Wav(("LIST", 5, new byte[6]), ("fmt ", 16, Fmt(2, 44100, 16)), ("data", (uint)pcm.Length, pcm)));
-        var eightBit = new byte[AudioClip.StreamAboveBytes + 2];
+        string path = Path.Combine(dir, "long.wav");
+        File.WriteAllBytes(path, Wav(("LIST", 5, new byte[6]), ("fmt ", 16, Fmt(2, 44100, 16)), ("data", (uint)pcm.Length, pcm)));
+        var eightBit = new byte[AudioClip.LeaveInFileAboveBytes + 2];
         File.WriteAllBytes(Path.Combine(dir, "long8.wav"), Wav(("fmt ", 16, Fmt(1, 8000, 8)), ("data", (uint)eightBit.Length, eightBit)));
 
         AudioClip clip = assets.Load<AudioClip>("long.wav")!;
-        AudioClip decoded = AudioClip.FromWav("long", File.ReadAllBytes(Path.Combine(dir, "long.wav")));
+        AudioClip decoded = AudioClip.FromWav("long", File.ReadAllBytes(path));
 
-        Assert.True(clip.IsStreamed);
+        Assert.True(clip.IsLeftInFile);
         Assert.Empty(clip.Samples);
-        Assert.Equal((frames, 44100, 2), (clip.Frames, clip.SampleRate, clip.Channels));
-        Assert.Equal(decoded.Samples, clip.ReadAllSamples());
-        using (var file = clip.OpenData())
-        {
-            var tail = new byte[40]; // ten frames asked, five left
-            Assert.Equal(5, clip.ReadFrames(file, frames - 5, tail));
-            Assert.Equal(pcm.AsSpan(pcm.Length - 20).ToArray(), tail[..20]);
-            Assert.Equal(0, clip.ReadFrames(file, frames, tail));
-        }
-        Assert.False(assets.Load<AudioClip>("long8.wav")!.IsStreamed); // only 16-bit sound streams as it is
+        Assert.Equal((frames, 44100, 2, decoded.Length), (clip.Frames, clip.SampleRate, clip.Channels, clip.Length));
+        Assert.Equal(pcm, clip.ReadPcm());
+        Assert.Equal(pcm, decoded.ReadPcm());
+        Assert.False(assets.Load<AudioClip>("long8.wav")!.IsLeftInFile); // 8-bit sound is decoded, whatever its length
 
-        // The file cut short under a playing stream: a read error, not silence passed off as sound.
-        File.WriteAllBytes(Path.Combine(dir, "long.wav"), File.ReadAllBytes(Path.Combine(dir, "long.wav"))[..1000]);
-        using var cut = clip.OpenData();
-        Assert.Throws<EndOfStreamException>(() => clip.ReadFrames(cut, 0, new byte[4096]));
+        // The file cut short after loading: a read error, not silence passed off as sound.
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..1000]);
+        Assert.Throws<EndOfStreamException>(() => clip.ReadPcm());
     }
 }
