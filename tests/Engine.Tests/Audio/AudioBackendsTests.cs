@@ -36,16 +36,13 @@ public class AudioBackendsTests
     [Fact]
     public void The_device_backend_plays_pauses_and_stops_through_the_sources()
     {
-        // OpenAL Soft's null driver opens a device on machines without a sound card, so the real path runs here.
-        NativeEnvironment.SetDefault("ALSOFT_DRIVERS", "null");
         using var log = new LogCapture();
-        IAudioBackend backend = AudioBackends.CreateForWindow(noAudio: false);
-        if (backend is not MonoGameAudioBackend)
+        if (OpenDevice(log) is not { } device)
         {
-            Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Warning); // no device at all: silence, said once
             return;
         }
-        using var device = (MonoGameAudioBackend)backend;
+        using MonoGameAudioBackend owned = device;
+        IAudioBackend backend = device;
         var scene = new Scene(new SceneServices { Audio = backend });
         AudioSource music = scene.CreateObject("Main Camera").AddComponent<AudioSource>();
         music.Clip = new AudioClip("tone", new short[44100], 22050, 2);
@@ -77,15 +74,13 @@ public class AudioBackendsTests
     [Fact]
     public async Task Clips_prepared_on_a_worker_play_for_the_first_time_without_allocating()
     {
-        NativeEnvironment.SetDefault("ALSOFT_DRIVERS", "null");
         using var log = new LogCapture();
-        IAudioBackend backend = AudioBackends.CreateForWindow(noAudio: false);
-        if (backend is not MonoGameAudioBackend)
+        if (OpenDevice(log) is not { } device)
         {
-            Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Warning); // no device at all: silence, said once
             return;
         }
-        using var device = (MonoGameAudioBackend)backend;
+        using MonoGameAudioBackend owned = device;
+        IAudioBackend backend = device;
         var scene = new Scene(new SceneServices { Audio = backend });
         AudioSource loop = scene.CreateObject("Saw").AddComponent<AudioSource>();
         AudioSource warm = scene.CreateObject("Warm").AddComponent<AudioSource>();
@@ -114,5 +109,19 @@ public class AudioBackendsTests
         Assert.Equal(0, allocated);
         Assert.True(loop.IsPlaying);
         Assert.DoesNotContain(log.Sink.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    /// <summary>The real device backend: OpenAL Soft's null driver opens a device on machines without a sound card, so
+    /// the real path runs here. Null where no device opens at all, after checking that this was said once.</summary>
+    private static MonoGameAudioBackend? OpenDevice(LogCapture log)
+    {
+        NativeEnvironment.SetDefault("ALSOFT_DRIVERS", "null");
+        IAudioBackend backend = AudioBackends.CreateForWindow(noAudio: false);
+        if (backend is not MonoGameAudioBackend device)
+        {
+            Assert.Single(log.Sink.Lines, l => l.Level == LogLevel.Warning); // no device at all: silence, said once
+            return null;
+        }
+        return device;
     }
 }
