@@ -19,8 +19,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     /// <summary>One-shots sounding at once; a new one beyond this replaces the oldest.</summary>
     public const int MaxOneShots = 24;
 
-    /// <summary>One-shot instances made with each clip, so that its first few plays make none.</summary>
-    public const int OneShotsMadeAhead = 2;
+    /// <summary>Instances made with each clip, so that its first plays make none: the most sources that play one clip
+    /// (four saws in the blocks) and a couple of one-shots of it at once.</summary>
+    public const int InstancesMadeAhead = 6;
 
     // Made once per clip, by Prepare off the frame thread or at the first play; a play of a clip still being
     // prepared waits for it. Null for a clip with no sound or one that cannot be read.
@@ -332,7 +333,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         var effect = new SoundEffect(pcm, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
         var sound = new ClipSound(effect);
-        for (int i = 0; i < OneShotsMadeAhead; i++)
+        for (int i = 0; i < InstancesMadeAhead; i++)
         {
             sound.Free.Push(effect.CreateInstance());
         }
