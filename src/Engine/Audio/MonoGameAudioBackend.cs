@@ -290,8 +290,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         v.Sound.Free.Push(v.Instance);
     }
 
-    /// <summary>Makes the clip ready to play: its samples handed to the device and a few one-shot instances made.
-    /// Any thread; meant for a worker, so that no clip's first play reads, copies or allocates on the frame thread.</summary>
+    /// <summary>Makes the clip ready to play: its samples handed to the device and <see cref="InstancesMadeAhead"/>
+    /// instances made. Any thread; meant for a worker, so that no clip's first play reads, copies or allocates on the
+    /// frame thread.</summary>
     public void Prepare(AudioClip clip)
     {
         if (!Usable)
