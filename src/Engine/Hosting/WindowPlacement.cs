@@ -107,22 +107,32 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
                 height = Math.Max(MinHeight, (int)(height * scale));
             }
         }
-        if (x.HasValue && y.HasValue)
-        {
-            // Kept on its display: a window grown back to a size that now runs past the display's edge is pulled in.
-            x = Math.Clamp(x.Value, area.Left, Math.Max(area.Left, area.Right - width));
-            y = Math.Clamp(y.Value, area.Top, Math.Max(area.Top, area.Bottom - height));
-        }
-        return new WindowPlacement(width, height, x, y, Fullscreen, display);
+        return new WindowPlacement(width, height, x, y, Fullscreen, display).KeptOn(area);
     }
 
+    // Kept on its display: a window grown back to a size that now runs past the display's edge is pulled in (to the
+    // display's left or top when it is larger). A window with no position is centred anyway.
+    private WindowPlacement KeptOn(Rectangle area) => X.HasValue && Y.HasValue
+        ? this with
+        {
+            X = Math.Clamp(X.Value, area.Left, Math.Max(area.Left, area.Right - Width)),
+            Y = Math.Clamp(Y.Value, area.Top, Math.Max(area.Top, area.Bottom - Height)),
+        }
+        : this;
+
     /// <summary>Where the window opens: the stored placement fitted to <paramref name="displays"/> (the options' size
-    /// on a first launch), with the command line's <c>--size</c>, <c>--fullscreen</c> and <c>--windowed</c> over it.</summary>
+    /// on a first launch), with the command line's <c>--size</c> (the window kept whole on its display), <c>--fullscreen</c> and
+    /// <c>--windowed</c> over it.</summary>
     public static WindowPlacement ForStart(WindowPlacement? stored, HostOptions options, IReadOnlyList<Rectangle> displays)
     {
         WindowPlacement start = (stored ?? new WindowPlacement(options.Width, options.Height, null, null, false, 0))
             .Fit(displays, options.Width, options.Height);
-        if (options.SizeGiven)
+        if (options.SizeGiven && displays.Count > 0)
+        {
+            // The size asked for, at the remembered position as far as the display lets it stay there.
+            start = (start with { Width = options.Width, Height = options.Height }).KeptOn(displays[start.Display]);
+        }
+        else if (options.SizeGiven)
         {
             start = start with { Width = options.Width, Height = options.Height };
         }

@@ -105,6 +105,19 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(new WindowPlacement(1280, 720, null, null, false, 0), first);
     }
 
+    [Theory]
+    [InlineData(1800, 1000, "120,80")] // runs past the display's right and bottom from 160,90: pulled in, whole
+    [InlineData(2400, 1200, "0,0")] // larger than the display: at its left and top
+    [InlineData(800, 600, "160,90")] // fits where it was: stays
+    public void A_size_asked_for_keeps_the_window_on_its_display(int width, int height, string expected)
+    {
+        var stored = new WindowPlacement(1000, 600, 160, 90, false, 0);
+
+        WindowPlacement start = WindowPlacement.ForStart(stored, new HostOptions { Width = width, Height = height, SizeGiven = true }, TwoDisplays);
+
+        Assert.Equal((width, height, expected), (start.Width, start.Height, $"{start.X},{start.Y}"));
+    }
+
     [Fact]
     public void A_placement_saved_and_flushed_loads_back_and_one_without_position_clears_the_old_one()
     {
