@@ -169,13 +169,16 @@ public static class GameSceneBuilder
         ground.Transform.Position = new Vector3(0f, GroundTop - height / 2f, 0f);
         BoxCollider box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector2(width, height);
-        // Open-sided tiles drawn over a closed end piece; their overlap hides the seams. The left end is never in view.
-        for (int i = 0; i < 3; i++)
+        // Open-sided tiles drawn over a closed end piece; their overlap hides the seams. The art runs on past the
+        // collider's left end (two tiles more), so that no window, up to 32:9 around the start camera, shows where
+        // the ground stops: the player starts on its right half and only ever walks right.
+        const int leftTiles = 4;
+        for (int i = 0; i <= leftTiles; i++)
         {
             SceneObject piece = s.CreateObject("GroundArt", ground.Transform);
-            piece.Transform.LocalPosition = new Vector3(-6f + 6f * i, 0f, 0f);
+            piece.Transform.LocalPosition = new Vector3(6f * (i - leftTiles + 1), 0f, 0f);
             SpriteRenderer r = piece.AddComponent<SpriteRenderer>();
-            bool end = i == 2;
+            bool end = i == leftTiles;
             r.Sprite = w.Sprite(end ? "Art/Course/ground.svg" : "Art/Course/ground_tile.svg");
             r.Size = new Vector2(end ? 6f : 6.1f, height);
             r.SortingLayer = SortingLayers.Course;
