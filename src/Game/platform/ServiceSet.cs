@@ -89,6 +89,9 @@ public sealed class ServiceSet : IDisposable
         string? promotionHost = null)
     {
         var reachability = new InterfaceReachability();
+        // The first question loads the network information's code and reads the interfaces (~9 ms); asked here, on
+        // the pool, it is not the launch ad's cost in the window's first frame (a later one takes about 1 ms).
+        _ = Task.Run(() => reachability.Current);
         var events = new EventsFile(stateFolder ?? dataFolder);
         var set = new ServiceSet
         {
