@@ -309,8 +309,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private ClipSound? Sound(AudioClip clip) =>
-        sounds.TryGetValue(clip, out Lazy<ClipSound?>? made) ? made.Value : Made(clip).Value;
+    private ClipSound? Sound(AudioClip clip) => Made(clip).Value;
 
     private Lazy<ClipSound?> Made(AudioClip clip) => sounds.GetOrAdd(clip, static c =>
         new Lazy<ClipSound?>(() => Make(c), LazyThreadSafetyMode.ExecutionAndPublication));

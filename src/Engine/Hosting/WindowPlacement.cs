@@ -127,14 +127,14 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
     {
         WindowPlacement start = (stored ?? new WindowPlacement(options.Width, options.Height, null, null, false, 0))
             .Fit(displays, options.Width, options.Height);
-        if (options.SizeGiven && displays.Count > 0)
-        {
-            // The size asked for, at the remembered position as far as the display lets it stay there.
-            start = (start with { Width = options.Width, Height = options.Height }).KeptOn(displays[start.Display]);
-        }
-        else if (options.SizeGiven)
+        if (options.SizeGiven)
         {
             start = start with { Width = options.Width, Height = options.Height };
+            if (displays.Count > 0)
+            {
+                // At the remembered position as far as the display lets the asked-for size stay there.
+                start = start.KeptOn(displays[start.Display]);
+            }
         }
         if (options.Fullscreen || options.Windowed)
         {

@@ -65,11 +65,12 @@ public static class GameLauncher
             return DataFolderInUseExitCode;
         }
         // The window's sound device opens beside the rest of the start (a device takes tens of milliseconds to open),
-        // as soon as this copy is known to be the only one on its folder.
-        Task<IAudioBackend>? opening = window != null ? Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio)) : null;
+        // as soon as this copy is known to be the only one on its folder; the parser's or the hashing's start-up too
+        // (a hundred milliseconds and more for the parser's).
+        Task<IAudioBackend>? opening = null;
         if (window != null)
         {
-            // The parser's or the hashing's start-up too (a hundred milliseconds and more for the parser's).
+            opening = Task.Run(() => AudioBackends.CreateForWindow(cl.Host.NoAudio));
             cl.Host.RasterCacheDir = Path.Combine(folders.CachePath, "rasters");
             WindowHost.StartEarly(cl.Host.RasterCacheDir);
         }

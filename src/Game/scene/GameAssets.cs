@@ -8,8 +8,11 @@ namespace Valtorin.Scenes;
 /// <summary>How the game's asset files load.</summary>
 public static class GameAssets
 {
+    /// <summary>Where the game's sounds are, the blocks' included.</summary>
+    public const string SoundFolder = "Sounds";
+
     /// <summary>The folders of the game's pictures and sounds (<see cref="AssetCatalog.LoadAhead"/>).</summary>
-    public static readonly string[] PictureAndSoundFolders = { "Art", "Swing", "Sounds" };
+    public static readonly string[] PictureAndSoundFolders = { "Art", "Swing", SoundFolder };
 
     /// <summary>The suffixes of the loaders that read nothing but their file.</summary>
     public static readonly string[] PictureAndSoundSuffixes = { ".svg", ".wav" };

@@ -66,16 +66,13 @@ public static class GameSceneBuilder
         assets.LoadAll<Sprite>(PlayerManager.SwingFolder);
     }
 
-    /// <summary>Where the game's sounds are, the blocks' included.</summary>
-    public const string SoundFolder = "Sounds";
-
     /// <summary>Starts making every sound of the game ready for the device on a worker, the longest (the music, which
     /// plays first) first, so that no sound's first play does that in a frame. Call on the scene's thread; returns at
     /// once, and a sound played before its turn waits for it.</summary>
     public static Task PrepareSounds(Scene scene)
     {
         // Listed here, on the scene's thread (the catalog's folder lists are its own); the files were loaded ahead.
-        List<AudioClip> clips = scene.Assets.LoadAll<AudioClip>(SoundFolder).ToList();
+        List<AudioClip> clips = scene.Assets.LoadAll<AudioClip>(GameAssets.SoundFolder).ToList();
         clips.Sort(static (a, b) => b.Length.CompareTo(a.Length));
         IAudioBackend audio = scene.Audio;
         return Task.Run(() =>

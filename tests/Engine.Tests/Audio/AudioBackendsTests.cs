@@ -37,12 +37,11 @@ public class AudioBackendsTests
     public void The_device_backend_plays_pauses_and_stops_through_the_sources()
     {
         using var log = new LogCapture();
-        if (OpenDevice(log) is not { } device)
+        using MonoGameAudioBackend? backend = OpenDevice(log);
+        if (backend == null)
         {
             return;
         }
-        using MonoGameAudioBackend owned = device;
-        IAudioBackend backend = device;
         var scene = new Scene(new SceneServices { Audio = backend });
         AudioSource music = scene.CreateObject("Main Camera").AddComponent<AudioSource>();
         music.Clip = new AudioClip("tone", new short[44100], 22050, 2);
@@ -75,12 +74,11 @@ public class AudioBackendsTests
     public async Task Clips_prepared_on_a_worker_play_for_the_first_time_without_allocating()
     {
         using var log = new LogCapture();
-        if (OpenDevice(log) is not { } device)
+        using MonoGameAudioBackend? backend = OpenDevice(log);
+        if (backend == null)
         {
             return;
         }
-        using MonoGameAudioBackend owned = device;
-        IAudioBackend backend = device;
         var scene = new Scene(new SceneServices { Audio = backend });
         AudioSource loop = scene.CreateObject("Saw").AddComponent<AudioSource>();
         AudioSource warm = scene.CreateObject("Warm").AddComponent<AudioSource>();

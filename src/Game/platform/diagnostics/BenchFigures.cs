@@ -49,13 +49,13 @@ public sealed class BenchFigures
     public long[] KindFrames { get; } = new long[KindNames.Length];
     public long[] KindBytes { get; } = new long[KindNames.Length];
 
-    /// <summary>Steady frames of the second half of the measured frames, when pools have grown to their size.</summary>
     /// <summary>The wait for the JIT between the lead-in and the measured frames.</summary>
     public double JitWaitSeconds { get; set; }
 
     public long RunStarts { get; set; }
     public long Deaths { get; set; }
 
+    /// <summary>Steady frames of the second half of the measured frames, when pools have grown to their size.</summary>
     public long LateSteadyFrames { get; set; }
     public long LateSteadyBytes { get; set; }
 
@@ -143,7 +143,7 @@ public sealed class BenchFigures
 
     private static string F0(double v) => v.ToString("F0", CultureInfo.InvariantCulture);
 
-    private static string F1(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+    internal static string F1(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
 
     private static string Bytes(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -127,11 +127,11 @@ public static class BenchRun
             BenchFigures.Print(output, "replay_first_mismatch_frame", mismatch);
             // The same frames of play timed in the recording, the live bot's turns between them: against the
             // replay's, what the bot's planning costs the frames that follow it.
-            BenchFigures.Print(output, "recorded_steady_us_per_frame_p50", recording.SteadyTimes.Percentile(50).ToString("F1", CultureInfo.InvariantCulture));
-            BenchFigures.Print(output, "recorded_steady_us_per_frame_p99", recording.SteadyTimes.Percentile(99).ToString("F1", CultureInfo.InvariantCulture));
-            BenchFigures.Print(output, "recording_seconds", recording.Seconds.ToString("F1", CultureInfo.InvariantCulture));
+            BenchFigures.Print(output, "recorded_steady_us_per_frame_p50", BenchFigures.F1(recording.SteadyTimes.Percentile(50)));
+            BenchFigures.Print(output, "recorded_steady_us_per_frame_p99", BenchFigures.F1(recording.SteadyTimes.Percentile(99)));
+            BenchFigures.Print(output, "recording_seconds", BenchFigures.F1(recording.Seconds));
             BenchFigures.Print(output, "recording_driver_us_per_frame_mean",
-                (recording.DriverTicks * 1_000_000.0 / Stopwatch.Frequency / Math.Max(1, recording.Frames)).ToString("F1", CultureInfo.InvariantCulture));
+                BenchFigures.F1(recording.DriverTicks * 1_000_000.0 / Stopwatch.Frequency / Math.Max(1, recording.Frames)));
             figures.WriteGameDetails(output);
             video.Write(output);
             baseline.WriteCommon(output, "baseline_");

@@ -14,14 +14,12 @@ internal sealed class BenchWarmup
     private readonly long start = Stopwatch.GetTimestamp();
     private readonly long allocStart = GC.GetAllocatedBytesForCurrentThread();
     private readonly long jitAtStart = JitInfo.GetCompiledMethodCount();
-    private long jitCount;
-    private long jitChanged;
+    private JitQuiet jit;
 
     public BenchWarmup(TimeSpan limit)
     {
         this.limit = limit;
-        jitCount = jitAtStart;
-        jitChanged = start;
+        jit = new JitQuiet(start);
     }
 
     public bool Over { get; private set; }
@@ -35,13 +33,7 @@ internal sealed class BenchWarmup
             return false;
         }
         long now = Stopwatch.GetTimestamp();
-        long count = JitInfo.GetCompiledMethodCount();
-        if (count != jitCount)
-        {
-            jitCount = count;
-            jitChanged = now;
-        }
-        bool settled = frame >= BenchRun.WarmupFrames && Stopwatch.GetElapsedTime(jitChanged, now) >= BenchRun.SettledFor;
+        bool settled = jit.QuietFor(now) >= BenchRun.SettledFor && frame >= BenchRun.WarmupFrames;
         if (!settled && Stopwatch.GetElapsedTime(start, now) < limit)
         {
             return false;
@@ -51,7 +43,7 @@ internal sealed class BenchWarmup
         f.WarmupFrames = frame;
         f.WarmupSeconds = Stopwatch.GetElapsedTime(start, now).TotalSeconds;
         f.WarmupAllocBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        f.WarmupJitMethods = count - jitAtStart;
+        f.WarmupJitMethods = jit.Count - jitAtStart;
         return true;
     }
 
@@ -61,22 +53,35 @@ internal sealed class BenchWarmup
     public static TimeSpan WaitForJit(TimeSpan flatFor, TimeSpan limit)
     {
         long start = Stopwatch.GetTimestamp();
-        long count = JitInfo.GetCompiledMethodCount();
-        long changed = start;
+        var jit = new JitQuiet(start);
         while (true)
         {
             Thread.Sleep(20);
             long now = Stopwatch.GetTimestamp();
-            long c = JitInfo.GetCompiledMethodCount();
-            if (c != count)
-            {
-                count = c;
-                changed = now;
-            }
-            if (Stopwatch.GetElapsedTime(changed, now) >= flatFor || Stopwatch.GetElapsedTime(start, now) >= limit)
+            if (jit.QuietFor(now) >= flatFor || Stopwatch.GetElapsedTime(start, now) >= limit)
             {
                 return Stopwatch.GetElapsedTime(start, now);
             }
+        }
+    }
+
+    /// <summary>The process's compiled-method count, looked at now and then, and since when it has not moved.</summary>
+    private struct JitQuiet(long now)
+    {
+        private long changed = now;
+
+        public long Count { get; private set; } = JitInfo.GetCompiledMethodCount();
+
+        /// <summary>Looks at the count at <paramref name="now"/>: how long it has stayed as it is.</summary>
+        public TimeSpan QuietFor(long now)
+        {
+            long count = JitInfo.GetCompiledMethodCount();
+            if (count != Count)
+            {
+                Count = count;
+                changed = now;
+            }
+            return Stopwatch.GetElapsedTime(changed, now);
         }
     }
 }
