@@ -97,6 +97,8 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Scene.Close();
+        // A save made in play may still be on its way: it must not land in a folder being removed, nor log into the next test.
+        Settings.WaitForSaves();
         ResetStatics();
         Log.RemoveSink(Sink);
         if (ownsDir)

@@ -9,7 +9,8 @@ namespace Valtorin.Engine.Settings;
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Reads and writes go to memory; <see cref="Flush"/>
 /// writes the whole store to a temporary file, syncs it to disk and renames it over the old file, so a crash
-/// leaves either the old or the new file, never a torn one. A key holds one value of one type: setting it
+/// leaves either the old or the new file, never a torn one; <see cref="SaveSoon"/> does the same on a thread of its
+/// own, for saves made in play. A key holds one value of one type: setting it
 /// under another type replaces it. An absent key reads as 0, 0.0 or "".
 /// <para>File layout: <c>{"ints":{…},"floats":{…},"strings":{…}}</c>, UTF-8, at most <see cref="MaxFileBytes"/>.
 /// A file the store cannot make sense of (not JSON, not UTF-8, escapes that name no character) or cannot read
@@ -27,7 +28,10 @@ public sealed class SettingsStore
     /// its size ten times over in memory and slow every save.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    private bool dirty;
+    // Counts changes; the count the file on disk holds is savedAt (written by the saving thread too).
+    private int changes;
+    private int savedAt;
+    private readonly object reportGate = new();
     private bool refusedReported;
     // Set when the file on disk could be neither read nor moved aside: saving would destroy it.
     private bool saveForbidden;
@@ -37,6 +41,7 @@ public sealed class SettingsStore
     private Utf8JsonWriter? json;
     private AtomicFileWriter? writer;
     private string? folderPath;
+    private BackgroundSaver? background;
 
     /// <summary>A store kept in <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path)
@@ -55,7 +60,7 @@ public sealed class SettingsStore
     public string? FilePath { get; }
 
     /// <summary>True when values changed since the last flush.</summary>
-    public bool IsDirty => dirty;
+    public bool IsDirty => changes != Volatile.Read(ref savedAt);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
 
@@ -73,7 +78,7 @@ public sealed class SettingsStore
         if (!ints.TryGetValue(key, out int old) || old != value)
         {
             ints[key] = value;
-            dirty = true;
+            changes++;
         }
     }
 
@@ -89,7 +94,7 @@ public sealed class SettingsStore
         if (!floats.TryGetValue(key, out float old) || old != value)
         {
             floats[key] = value;
-            dirty = true;
+            changes++;
         }
     }
 
@@ -102,18 +107,24 @@ public sealed class SettingsStore
         if (!strings.TryGetValue(key, out string? old) || old != value)
         {
             strings[key] = value;
-            dirty = true;
+            changes++;
         }
     }
 
     public void DeleteKey(string key)
     {
-        dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key))
+        {
+            changes++;
+        }
     }
 
     public void DeleteAll()
     {
-        dirty |= ints.Count + floats.Count + strings.Count > 0;
+        if (ints.Count + floats.Count + strings.Count > 0)
+        {
+            changes++;
+        }
         ints.Clear();
         floats.Clear();
         strings.Clear();
@@ -141,49 +152,97 @@ public sealed class SettingsStore
         {
             strings[kv.Key] = kv.Value;
         }
-        dirty = true;
+        changes++;
     }
 
-    /// <summary>Writes the store to disk atomically. Returns false when the disk refuses (an error line for the
-    /// first refusal of a spell, an info line when saving works again); the values stay in memory and the next
-    /// flush tries again.</summary>
+    /// <summary>Writes the store to disk atomically, on this thread, after any save <see cref="SaveSoon"/> has under
+    /// way (what it had still queued is dropped: these bytes are newer). Returns false when the disk refuses (an error
+    /// line for the first refusal of a spell, an info line when saving works again); the values stay in memory and the
+    /// next flush tries again.</summary>
     public bool Flush()
     {
         if (FilePath == null)
         {
-            dirty = false;
+            savedAt = changes;
             return true;
         }
         if (saveForbidden)
         {
             return false; // said once, when the file was found
         }
+        background?.DropQueuedAndWait();
+        int at = changes;
+        if (!Save(Serialize()))
+        {
+            return false;
+        }
+        Volatile.Write(ref savedAt, at);
+        return true;
+    }
+
+    /// <summary>Saves the store as <see cref="Flush"/> does, on a thread of its own: the values are taken now, the disk
+    /// is written beside the caller (the game saves at every run start, in play, and a sync to disk can take long).
+    /// A later save or flush supersedes one not yet made. Allocates nothing once the buffers have grown.</summary>
+    public void SaveSoon()
+    {
+        if (FilePath == null)
+        {
+            savedAt = changes;
+            return;
+        }
+        if (saveForbidden)
+        {
+            return;
+        }
+        (background ??= new BackgroundSaver("settings saver", SaveQueued)).Queue(Serialize(), changes);
+    }
+
+    /// <summary>Waits until the saves <see cref="SaveSoon"/> queued are on disk (for tests and tools that read the
+    /// file next).</summary>
+    public void WaitForSaves() => background?.WaitUntilSaved();
+
+    private void SaveQueued(ReadOnlyMemory<byte> bytes, int at)
+    {
+        if (Save(bytes.Span))
+        {
+            Volatile.Write(ref savedAt, at);
+        }
+    }
+
+    // Never on two threads at once: a flush first waits for the saving thread's save to end.
+    private bool Save(ReadOnlySpan<byte> bytes)
+    {
         // Worked out once: the game saves at every run start.
-        AtomicFileWriter w = writer ??= new AtomicFileWriter(FilePath);
-        folderPath ??= Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? "";
+        AtomicFileWriter w = writer ??= new AtomicFileWriter(FilePath!);
+        folderPath ??= Path.GetDirectoryName(Path.GetFullPath(FilePath!)) ?? "";
         try
         {
             if (folderPath.Length > 0 && !Directory.Exists(folderPath))
             {
                 Directory.CreateDirectory(folderPath);
             }
-            w.Write(Serialize());
-            dirty = false;
-            if (refusedReported)
+            w.Write(bytes);
+            lock (reportGate)
             {
-                refusedReported = false;
-                Log.Info($"Settings saved to {FilePath} again.");
+                if (refusedReported)
+                {
+                    refusedReported = false;
+                    Log.Info($"Settings saved to {FilePath} again.");
+                }
             }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Once per spell of refusals: the game saves at every run start, and one line says it all.
-            if (!refusedReported)
+            lock (reportGate)
             {
-                refusedReported = true;
-                Log.Error($"Settings could not be saved to {FilePath}: {e.Message} The values stay in memory; later saves try again "
-                    + "and the log says so when one succeeds.");
+                if (!refusedReported)
+                {
+                    refusedReported = true;
+                    Log.Error($"Settings could not be saved to {FilePath}: {e.Message} The values stay in memory; later saves try again "
+                        + "and the log says so when one succeeds.");
+                }
             }
             return false;
         }

@@ -124,7 +124,8 @@ public sealed class PlayerManager : PersistentSingleton<PlayerManager>
         }
         int runs = Settings.GetInt("count") + 1;
         Settings.SetInt("count", runs);
-        Settings.Flush();
+        // Saved beside the frame: a run start must not wait for the disk.
+        Settings.SaveSoon();
         Log.Info("count", runs);
     }
 

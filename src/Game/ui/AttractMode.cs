@@ -142,7 +142,7 @@ public sealed class AttractMode : Component
         if (before != null)
         {
             Settings.Restore(before);
-            Settings.Flush();
+            Settings.SaveSoon();
             before = null;
         }
         world!.Menu.CoinsShow();

@@ -96,6 +96,86 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_made_beside_the_caller_reach_the_disk_and_the_newest_values_are_always_saved_last()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetInt("count", 1);
+        s.SaveSoon();
+        s.WaitForSaves();
+        Assert.False(s.IsDirty);
+        Assert.Equal(1, new SettingsStore(FilePath).GetInt("count"));
+
+        // Saves queued faster than the disk takes them, then a flush: no older copy may land after the flush's.
+        for (int i = 2; i <= 200; i++)
+        {
+            s.SetInt("count", i);
+            s.SaveSoon();
+        }
+        s.SetString("last", "flushed");
+        Assert.True(s.Flush());
+        s.WaitForSaves();
+        var again = new SettingsStore(FilePath);
+        Assert.Equal(200, again.GetInt("count"));
+        Assert.Equal("flushed", again.GetString("last"));
+
+        // A change after a queued save leaves the store dirty until it is saved too.
+        s.SaveSoon();
+        s.SetInt("count", 201);
+        s.WaitForSaves();
+        Assert.True(s.IsDirty);
+        Assert.Empty(Directory.GetFiles(dir, "settings.json.*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_beside_the_caller_allocates_nothing_once_its_buffers_have_grown()
+    {
+        var s = new SettingsStore(FilePath);
+        for (int i = 0; i < 30; i++)
+        {
+            s.SetString("key" + i, new string('v', 40));
+        }
+        s.SetFloat("best", 12.5f);
+        s.SaveSoon();
+        s.WaitForSaves();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            s.SetInt("count", i);
+            s.SaveSoon();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.WaitForSaves();
+        Assert.Equal(0, allocated);
+        Assert.Equal(49, new SettingsStore(FilePath).GetInt("count"));
+    }
+
+    [Fact]
+    public void A_save_refused_beside_the_caller_is_reported_once_and_a_later_save_that_works_says_so()
+    {
+        using var log = new LogCapture();
+        string blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "a file where a folder should be");
+        var s = new SettingsStore(Path.Combine(blocked, "settings.json"));
+        s.SetInt("x", 1);
+        s.SaveSoon();
+        s.WaitForSaves();
+        s.SaveSoon();
+        s.WaitForSaves();
+
+        Assert.True(s.IsDirty);
+        Assert.Equal(1, s.GetInt("x"));
+        Assert.Contains("could not be saved", Assert.Single(log.Sink.Errors));
+
+        File.Delete(blocked);
+        s.SaveSoon();
+        s.WaitForSaves();
+        Assert.False(s.IsDirty);
+        Assert.Contains(log.Sink.Lines, l => l.Text.Contains("saved to", StringComparison.Ordinal) && l.Text.EndsWith("again.", StringComparison.Ordinal));
+        Assert.Equal(1, new SettingsStore(Path.Combine(blocked, "settings.json")).GetInt("x"));
+    }
+
+    [Fact]
     public void Killing_the_process_during_flushes_never_leaves_a_partial_file()
     {
         string probe = Path.Combine(AppContext.BaseDirectory, "SettingsKillProbe.dll");
