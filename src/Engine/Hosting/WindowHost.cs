@@ -36,8 +36,7 @@ public sealed class WindowHost : Game
     private Task<Scene>? sceneOnItsWay;
     private HostOptions options = null!;
     private WindowInputSource? input;
-    private string? fontPath;
-    private string? boldFontPath;
+    private Task<FontFaces>? fonts;
     private GraphicsDeviceManager graphics = null!;
     // Both set when the scene is taken, before the first frame (see Initialize).
     private Scene scene = null!;
@@ -130,8 +129,8 @@ public sealed class WindowHost : Game
         sceneOnItsWay = scene;
         this.options = options;
         this.input = input;
-        this.fontPath = fontPath;
-        this.boldFontPath = boldFontPath;
+        // Read and parsed while MonoGame makes the device: the drawing's set-up only takes them.
+        fonts = Task.Run(() => FontFaces.Load(fontPath, boldFontPath));
         // The window opens as it was last closed (WindowPlacement), fitted to today's displays; --size and
         // --fullscreen win. SDL knows the displays from here on: the base constructor started it.
         List<Rectangle> displays = SdlDisplays.Bounds();
@@ -307,7 +306,7 @@ public sealed class WindowHost : Game
         white.SetData(new[] { Color.White });
         textures = new SpriteTextureCache(GraphicsDevice, options.RasterCacheDir);
         world = new WorldRenderer(textures, white);
-        screen = new ScreenDrawer(textures, white, fontPath, boldFontPath);
+        screen = new ScreenDrawer(textures, white, fonts!.GetAwaiter().GetResult());
         aheadDrawer = new AheadDrawer(textures, screen);
         Log.Info($"window: {BackBufferWidth}x{BackBufferHeight}{(graphics.IsFullScreen ? " fullscreen" : "")}, {GraphicsAdapter.DefaultAdapter.Description}");
     }

@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
-using Valtorin.Engine.Logging;
 using Valtorin.Engine.UI;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -20,10 +19,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
     private readonly SpriteTextureCache textures;
     private readonly RawImageTextures rawTextures;
     private readonly Texture2D white;
-    private readonly FontSystem? regular;
-    private readonly FontSystem? bold;
-    // Large enough for a glyph of any text size the interface draws on a 4K display.
-    private const int GlyphPageSide = 512;
+    private readonly FontFaces fonts;
 
     private readonly HashSet<SpriteFontBase> warmed = new();
     private readonly List<SpriteFontBase> toWarm = new();
@@ -38,17 +34,12 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
     // pair it has met in a table, and a pair met first in play ("13" after "12") would grow it (2–13 KB).
     private static readonly string WarmPairs = Pairs(WarmCharacters);
 
-    public ScreenDrawer(SpriteTextureCache textures, Texture2D white, string? fontPath, string? boldFontPath)
+    public ScreenDrawer(SpriteTextureCache textures, Texture2D white, FontFaces fonts)
     {
         this.textures = textures;
         this.white = white;
+        this.fonts = fonts;
         rawTextures = new RawImageTextures(white.GraphicsDevice);
-        regular = LoadFont(fontPath);
-        bold = boldFontPath == fontPath ? null : LoadFont(boldFontPath);
-        if (regular == null && bold == null)
-        {
-            Log.Warning("No font file could be loaded; text is not drawn.");
-        }
     }
 
     public int Width { get; private set; }
@@ -192,8 +183,7 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
 
     public void Dispose()
     {
-        regular?.Dispose();
-        bold?.Dispose();
+        fonts.Dispose();
         rawTextures.Dispose();
     }
 
@@ -213,32 +203,11 @@ internal sealed class ScreenDrawer : IScreenDrawer, IRawImageDrawer, IDisposable
 
     private SpriteFontBase? Font(float sizePixels, bool wantBold)
     {
-        FontSystem? system = wantBold ? bold ?? regular : regular ?? bold;
+        FontSystem? system = wantBold ? fonts.Bold ?? fonts.Regular : fonts.Regular ?? fonts.Bold;
         if (system == null || !(sizePixels > 0f))
         {
             return null;
         }
         return system.GetFont(MathF.Max(1f, MathF.Round(sizePixels)));
-    }
-
-    private static FontSystem? LoadFont(string? path)
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-        try
-        {
-            // Glyph pages of 1 MB, more made as they fill: the game's sizes take one page of the regular face and four
-            // of the bold one, where a single 1024² page each (the default) held 4 MB, the regular one 13 % full.
-            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = GlyphPageSide, TextureHeight = GlyphPageSide });
-            system.AddFont(File.ReadAllBytes(path));
-            return system;
-        }
-        catch (Exception e) // a bad font file fails in many ways inside the TTF reader; the game goes on without text
-        {
-            Log.Error($"Font {path} cannot be loaded: {e.Message}");
-            return null;
-        }
     }
 }
