@@ -42,6 +42,8 @@ public sealed class SettingsStore
     private AtomicFileWriter? writer;
     private string? folderPath;
     private BackgroundSaver? background;
+    // Set by the first store with a file, which warms the serialisation's code once per process.
+    private static int writerWarmed;
 
     /// <summary>A store kept in <paramref name="path"/>; null keeps it in memory only.</summary>
     public SettingsStore(string? path)
@@ -54,7 +56,23 @@ public sealed class SettingsStore
         if (path != null)
         {
             Load(path);
+            // A first serialisation costs milliseconds (the JSON writer's set-up, the key sorting's first run), and the
+            // game's first save is in its first frame: one is made on the pool, once, beside the rest of the start.
+            if (Interlocked.Exchange(ref writerWarmed, 1) == 0)
+            {
+                Task.Run(WarmWriter);
+            }
         }
+    }
+
+    private static void WarmWriter()
+    {
+        // A store of its own: the real one is the building's meanwhile. What is warmed is code, not data.
+        var warm = new SettingsStore(null);
+        warm.SetInt("int", 1);
+        warm.SetFloat("float", 1.5f);
+        warm.SetString("string", "text");
+        warm.Serialize();
     }
 
     public string? FilePath { get; }
