@@ -42,6 +42,8 @@ public sealed class SettingsStore
     private AtomicFileWriter? writer;
     private string? folderPath;
     private BackgroundSaver? background;
+    // Saved in place of the live values while set (SaveInstead); its dictionaries are the store's own copies.
+    private SettingsSnapshot? standIn;
     // Set by the first store with a file, which warms the serialisation's code once per process.
     private static int writerWarmed;
 
@@ -151,6 +153,15 @@ public sealed class SettingsStore
     /// <summary>A copy of every value, to put back later with <see cref="Restore"/> (the title screen's
     /// demonstration plays with the real store and hands it back untouched).</summary>
     public SettingsSnapshot Snapshot() => new(new Dictionary<string, int>(ints), new Dictionary<string, float>(floats), new Dictionary<string, string>(strings));
+
+    /// <summary>While <paramref name="values"/> is set, saves and flushes write those values rather than the live ones:
+    /// the title's demonstration plays with the live store, and whatever saves meanwhile (its run starts, a crash's
+    /// flush, a kill between two frames) must leave the player's own values on disk. Null saves the live values again.
+    /// </summary>
+    public void SaveInstead(SettingsSnapshot? values) => standIn = values == null
+        ? null
+        : new SettingsSnapshot(new Dictionary<string, int>(values.Ints, StringComparer.Ordinal),
+            new Dictionary<string, float>(values.Floats, StringComparer.Ordinal), new Dictionary<string, string>(values.Strings, StringComparer.Ordinal));
 
     /// <summary>Puts back the values of a snapshot, dropping every key set since.</summary>
     public void Restore(SettingsSnapshot snapshot)
@@ -282,21 +293,27 @@ public sealed class SettingsStore
         Utf8JsonWriter w = json;
         w.WriteStartObject();
         w.WriteStartObject("ints");
-        foreach (string key in SortedKeys(ints))
+        // Read once: a flush from another thread (a crash's) sees one whole stand-in or none. Its dictionaries are
+        // the store's own copies, enumerated without allocating.
+        SettingsSnapshot? instead = standIn;
+        Dictionary<string, int> savedInts = instead == null ? ints : (Dictionary<string, int>)instead.Ints;
+        Dictionary<string, float> savedFloats = instead == null ? floats : (Dictionary<string, float>)instead.Floats;
+        Dictionary<string, string> savedStrings = instead == null ? strings : (Dictionary<string, string>)instead.Strings;
+        foreach (string key in SortedKeys(savedInts))
         {
-            w.WriteNumber(key, ints[key]);
+            w.WriteNumber(key, savedInts[key]);
         }
         w.WriteEndObject();
         w.WriteStartObject("floats");
-        foreach (string key in SortedKeys(floats))
+        foreach (string key in SortedKeys(savedFloats))
         {
-            w.WriteNumber(key, floats[key]);
+            w.WriteNumber(key, savedFloats[key]);
         }
         w.WriteEndObject();
         w.WriteStartObject("strings");
-        foreach (string key in SortedKeys(strings))
+        foreach (string key in SortedKeys(savedStrings))
         {
-            w.WriteString(key, strings[key]);
+            w.WriteString(key, savedStrings[key]);
         }
         w.WriteEndObject();
         w.WriteEndObject();

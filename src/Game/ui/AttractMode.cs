@@ -66,6 +66,8 @@ public sealed class AttractMode : Component
         {
             Log.Info("attract mode: the game plays itself until a key or a click");
             before = Settings.Snapshot();
+            // Whatever is saved while it plays (its run starts, a crash) keeps the player's own values on disk.
+            Settings.SaveInstead(before);
             KeepTitleLook();
             bot = new Autoplayer(world, input) { HomeAfterRun = true };
         }
@@ -141,6 +143,7 @@ public sealed class AttractMode : Component
     {
         if (before != null)
         {
+            Settings.SaveInstead(null);
             Settings.Restore(before);
             Settings.SaveSoon();
             before = null;

@@ -127,6 +127,28 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void While_a_stand_in_is_set_saves_write_it_and_the_live_values_stay_in_memory()
+    {
+        var s = new SettingsStore(FilePath);
+        s.SetInt("best", 40);
+        s.SaveInstead(s.Snapshot());
+        s.SetInt("best", 900);
+        s.SetString("demo", "yes");
+        s.SaveSoon();
+        s.WaitForSaves();
+        Assert.Equal(40, new SettingsStore(FilePath).GetInt("best"));
+        Assert.True(s.Flush());
+        var onDisk = new SettingsStore(FilePath);
+        Assert.Equal(40, onDisk.GetInt("best"));
+        Assert.False(onDisk.HasKey("demo"));
+        Assert.Equal(900, s.GetInt("best"));
+
+        s.SaveInstead(null);
+        Assert.True(s.Flush());
+        Assert.Equal(900, new SettingsStore(FilePath).GetInt("best"));
+    }
+
+    [Fact]
     public void A_save_beside_the_caller_allocates_nothing_once_its_buffers_have_grown()
     {
         var s = new SettingsStore(FilePath);

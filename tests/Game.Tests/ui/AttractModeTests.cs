@@ -58,6 +58,12 @@ public class AttractModeTests
             Assert.True(attract.Attracting);
             g.StepUntil(() => g.World.Screens.Hud.ActiveInHierarchy, 600, "the demo pressing Play");
             g.Step(60 * 20);
+            // What a save while it plays writes (a crash flushes the store, a run start saves it) is the player's, not the demo's.
+            g.StepUntil(() => g.Settings.GetInt("CoinsAmount") != 7, 60 * 60, "the demo collecting a coin");
+            Assert.True(g.Settings.Flush());
+            var onDisk = new Engine.Settings.SettingsStore(g.Settings.FilePath);
+            Assert.Equal(runs, onDisk.GetInt("count"));
+            Assert.Equal(7, onDisk.GetInt("CoinsAmount"));
 
             person.Press(Key.Space);
             g.Step(2);
