@@ -27,7 +27,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     // prepared waits for it. Null for a clip with no sound or one that cannot be read.
     private readonly ConcurrentDictionary<AudioClip, Lazy<ClipSound?>> sounds = new();
     // Room for every source that plays at once (the music, the looping hazards of the blocks in view), so it does not grow.
-    private readonly Dictionary<AudioSource, SourceVoice> voices = new(64);
+    private readonly Dictionary<AudioSource, SourceVoice> voices = new(VoicesAtOnce);
+    private const int VoicesAtOnce = 64;
     private readonly List<OneShotVoice> oneShots = new(MaxOneShots);
     private bool paused;
     private bool failed;
@@ -37,9 +38,33 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public MonoGameAudioBackend()
     {
         using var probe = new SoundEffect(new byte[256], 22050, AudioChannels.Mono);
-        using SoundEffectInstance instance = probe.CreateInstance();
-        instance.Volume = 0f;
+        // MonoGame keeps the device's sources in use in a list that grows with the most ever sounding at once, so a
+        // sixth sound overlapping in play would grow it on the frame thread. As many as the game sounds at once
+        // (its one-shots and its sources' voices) are played here, silent, and stopped, growing it once.
+        var warm = new List<SoundEffectInstance>(SourcesAtOnce);
+        try
+        {
+            for (int i = 0; i < SourcesAtOnce; i++)
+            {
+                SoundEffectInstance instance = probe.CreateInstance();
+                warm.Add(instance);
+                instance.Volume = 0f;
+                instance.Play();
+            }
+        }
+        catch (InstancePlayLimitException)
+        {
+            // A device with fewer sources: grown as far as it goes.
+        }
+        foreach (SoundEffectInstance instance in warm)
+        {
+            instance.Stop();
+            instance.Dispose();
+        }
     }
+
+    // The one-shots and the sources' voices that can sound at once.
+    private const int SourcesAtOnce = MaxOneShots + VoicesAtOnce;
 
     public bool ListenerPaused
     {

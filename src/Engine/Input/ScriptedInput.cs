@@ -9,11 +9,14 @@ namespace Valtorin.Engine.Input;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly List<Control> pressNext = new();
-    private readonly List<Control> releaseNext = new();
-    private readonly List<Control> holding = new();
-    private readonly List<Vector2> tapsNext = new();
-    private readonly List<(int Id, Vector2 At)> tapEnds = new();
+    // Room for more controls at once than anyone presses, made with the source: the bot's first press comes in play,
+    // and a list grown then would be the window's one allocation in a run.
+    private const int ControlsAtOnce = 8;
+    private readonly List<Control> pressNext = new(ControlsAtOnce);
+    private readonly List<Control> releaseNext = new(ControlsAtOnce);
+    private readonly List<Control> holding = new(ControlsAtOnce);
+    private readonly List<Vector2> tapsNext = new(ControlsAtOnce);
+    private readonly List<(int Id, Vector2 At)> tapEnds = new(ControlsAtOnce);
     private int nextTouchId = 100;
     private bool padUsed;
 

@@ -71,7 +71,7 @@ public class AudioBackendsTests
     }
 
     [Fact]
-    public async Task Clips_prepared_on_a_worker_play_for_the_first_time_without_allocating()
+    public async Task Clips_prepared_on_a_worker_play_for_the_first_time_and_many_at_once_without_allocating()
     {
         using var log = new LogCapture();
         using MonoGameAudioBackend? backend = OpenDevice(log);
@@ -106,6 +106,36 @@ public class AudioBackendsTests
 
         Assert.Equal(0, allocated);
         Assert.True(loop.IsPlaying);
+
+        // More sounds at once than ever before, past what any other test sounds (the device's own list of sources in
+        // use grew with each new most): ten looping sources and the most one-shots the backend keeps.
+        var loops = new AudioClip[] { new("loopA", new short[22050], 22050, 1), new("loopB", new short[22050], 22050, 1) };
+        var shots = new AudioClip[4];
+        for (int c = 0; c < shots.Length; c++)
+        {
+            shots[c] = new AudioClip("many" + c, new short[22050], 22050, 1);
+            backend.Prepare(shots[c]);
+        }
+        var sources = new AudioSource[10];
+        for (int i = 0; i < sources.Length; i++)
+        {
+            backend.Prepare(loops[i % 2]);
+            sources[i] = scene.CreateObject("Loop" + i).AddComponent<AudioSource>();
+            sources[i].Clip = loops[i % 2];
+            sources[i].Loop = true;
+        }
+        scene.Step();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (AudioSource source in sources)
+        {
+            source.Play();
+        }
+        for (int i = 0; i < MonoGameAudioBackend.MaxOneShots; i++)
+        {
+            loop.PlayOneShot(shots[i % shots.Length], 1f);
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
         Assert.DoesNotContain(log.Sink.Lines, l => l.Level != LogLevel.Info);
     }
 
