@@ -1,32 +1,34 @@
 namespace Valtorin.Engine.Settings;
 
 /// <summary>
-/// Saves a file's newest bytes on a thread of its own, so that a save and its sync to disk (milliseconds on a fast
+/// Saves a file's newest bytes off the caller's thread, so that a save and its sync to disk (milliseconds on a fast
 /// disk, far more on a slow one) stay off the frame thread. The bytes are copied when queued; bytes queued while an
 /// earlier save is under way replace whatever was still waiting, so the newest bytes are always saved last and an
 /// old copy never lands after a new one. Queuing allocates nothing once the buffers have grown to the file's size.
-/// The thread starts at the first queue and is a background thread: whoever must know the bytes are on disk (the
-/// way out) calls <see cref="DropQueuedAndWait"/> and then saves itself.
+/// One thread saves for every saver of the process (a game has one store, a test run makes hundreds): a background
+/// thread, started at the first queue. Whoever must know the bytes are on disk (the way out) calls
+/// <see cref="DropQueuedAndWait"/> and then saves itself.
 /// </summary>
 public sealed class BackgroundSaver
 {
-    private readonly string threadName;
+    private static readonly object Gate = new();
+    // Savers with bytes queued, in the order they asked; room for more than are ever queued at once.
+    private static readonly Queue<BackgroundSaver> Waiting = new(16);
+    private static Thread? thread;
+
     private readonly Action<ReadOnlyMemory<byte>, int> save;
-    private readonly object gate = new();
     private byte[] queued = new byte[4096];
     private byte[] saving = new byte[4096];
     private int queuedLength;
     private int queuedTag;
     private bool hasQueued;
+    private bool inWaiting;
     private bool busy;
-    private Thread? thread;
 
-    /// <param name="threadName">The saving thread's name, as a debugger or a crash report shows it.</param>
     /// <param name="save">Saves the bytes, on the saving thread, and reports its own refusals; the tag is the one
     /// given with the bytes.</param>
-    public BackgroundSaver(string threadName, Action<ReadOnlyMemory<byte>, int> save)
+    public BackgroundSaver(Action<ReadOnlyMemory<byte>, int> save)
     {
-        this.threadName = threadName;
         this.save = save;
     }
 
@@ -34,7 +36,7 @@ public sealed class BackgroundSaver
     /// caller's own (what the bytes are a copy of).</summary>
     public void Queue(ReadOnlySpan<byte> bytes, int tag)
     {
-        lock (gate)
+        lock (Gate)
         {
             if (queued.Length < bytes.Length)
             {
@@ -44,12 +46,17 @@ public sealed class BackgroundSaver
             queuedLength = bytes.Length;
             queuedTag = tag;
             hasQueued = true;
+            if (!inWaiting)
+            {
+                inWaiting = true;
+                Waiting.Enqueue(this);
+            }
             if (thread == null)
             {
-                thread = new Thread(SaveLoop) { IsBackground = true, Name = threadName };
+                thread = new Thread(SaveLoop) { IsBackground = true, Name = "background saver" };
                 thread.Start();
             }
-            Monitor.Pulse(gate);
+            Monitor.PulseAll(Gate);
         }
     }
 
@@ -57,12 +64,12 @@ public sealed class BackgroundSaver
     /// save, made next, is the last.</summary>
     public void DropQueuedAndWait()
     {
-        lock (gate)
+        lock (Gate)
         {
             hasQueued = false;
             while (busy)
             {
-                Monitor.Wait(gate);
+                Monitor.Wait(Gate);
             }
         }
     }
@@ -70,42 +77,53 @@ public sealed class BackgroundSaver
     /// <summary>Waits until every queued save has been made (for tests and tools that read the file next).</summary>
     public void WaitUntilSaved()
     {
-        lock (gate)
+        lock (Gate)
         {
             while (hasQueued || busy)
             {
-                Monitor.Wait(gate);
+                Monitor.Wait(Gate);
             }
         }
     }
 
-    private void SaveLoop()
+    private static void SaveLoop()
     {
         while (true)
         {
-            int length, tag;
-            lock (gate)
+            BackgroundSaver? next = null;
+            int length = 0, tag = 0;
+            lock (Gate)
             {
-                while (!hasQueued)
+                while (Waiting.Count == 0)
                 {
-                    Monitor.Wait(gate);
+                    Monitor.Wait(Gate);
                 }
-                (queued, saving) = (saving, queued);
-                length = queuedLength;
-                tag = queuedTag;
-                hasQueued = false;
-                busy = true;
+                BackgroundSaver s = Waiting.Dequeue();
+                s.inWaiting = false;
+                if (s.hasQueued) // else dropped meanwhile
+                {
+                    (s.queued, s.saving) = (s.saving, s.queued);
+                    length = s.queuedLength;
+                    tag = s.queuedTag;
+                    s.hasQueued = false;
+                    s.busy = true;
+                    next = s;
+                }
+            }
+            if (next == null)
+            {
+                continue;
             }
             try
             {
-                save(saving.AsMemory(0, length), tag);
+                next.save(next.saving.AsMemory(0, length), tag);
             }
             finally
             {
-                lock (gate)
+                lock (Gate)
                 {
-                    busy = false;
-                    Monitor.PulseAll(gate);
+                    next.busy = false;
+                    Monitor.PulseAll(Gate);
                 }
             }
         }

@@ -223,7 +223,7 @@ public sealed class SettingsStore
         {
             return;
         }
-        (background ??= new BackgroundSaver("settings saver", SaveQueued)).Queue(Serialize(), changes);
+        (background ??= new BackgroundSaver(SaveQueued)).Queue(Serialize(), changes);
     }
 
     /// <summary>Waits until the saves <see cref="SaveSoon"/> queued are on disk (for tests and tools that read the

@@ -5,15 +5,16 @@ namespace Valtorin.Engine.Tests.Settings;
 
 public sealed class BackgroundSaverTests
 {
-    /// <summary>A saver whose first save holds until released, so that what is queued meanwhile can be seen.</summary>
-    private sealed class HeldSaver
+    /// <summary>A saver whose first save holds until released (at the latest when disposed: the process's one saving
+    /// thread serves every other store too), so that what is queued meanwhile can be seen.</summary>
+    private sealed class HeldSaver : IDisposable
     {
         private readonly ManualResetEventSlim release = new(false);
         private readonly ManualResetEventSlim firstStarted = new(false);
 
         public HeldSaver()
         {
-            Saver = new BackgroundSaver("test saver", (bytes, tag) =>
+            Saver = new BackgroundSaver((bytes, tag) =>
             {
                 firstStarted.Set();
                 release.Wait();
@@ -35,12 +36,14 @@ public sealed class BackgroundSaverTests
         }
 
         public void Release() => release.Set();
+
+        public void Dispose() => release.Set();
     }
 
     [Fact]
     public void Bytes_queued_while_a_save_is_under_way_replace_each_other_and_the_newest_is_saved_last()
     {
-        var held = new HeldSaver();
+        using var held = new HeldSaver();
         held.QueueAndHold("one");
         held.Saver.Queue("two"u8, 2);
         held.Saver.Queue("three"u8, 3);
@@ -53,7 +56,7 @@ public sealed class BackgroundSaverTests
     [Fact]
     public void Dropping_waits_for_the_save_under_way_and_forgets_what_was_queued()
     {
-        var held = new HeldSaver();
+        using var held = new HeldSaver();
         held.QueueAndHold("one");
         held.Saver.Queue("two"u8, 2);
         using var dropped = new ManualResetEventSlim(false);
