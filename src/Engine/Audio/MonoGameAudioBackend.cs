@@ -23,12 +23,17 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     /// (four saws in the blocks) and a couple of one-shots of it at once.</summary>
     public const int InstancesMadeAhead = 6;
 
+    // Sources' voices at once: the music and the looping hazards of the blocks in view, with room to spare.
+    private const int VoicesAtOnce = 64;
+
+    // The one-shots and the sources' voices that can sound at once.
+    private const int SourcesAtOnce = MaxOneShots + VoicesAtOnce;
+
     // Made once per clip, by Prepare off the frame thread or at the first play; a play of a clip still being
     // prepared waits for it. Null for a clip with no sound or one that cannot be read.
     private readonly ConcurrentDictionary<AudioClip, Lazy<ClipSound?>> sounds = new();
-    // Room for every source that plays at once (the music, the looping hazards of the blocks in view), so it does not grow.
+    // Room for every source that plays at once, so it does not grow.
     private readonly Dictionary<AudioSource, SourceVoice> voices = new(VoicesAtOnce);
-    private const int VoicesAtOnce = 64;
     private readonly List<OneShotVoice> oneShots = new(MaxOneShots);
     private bool paused;
     private bool failed;
@@ -62,9 +67,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             instance.Dispose();
         }
     }
-
-    // The one-shots and the sources' voices that can sound at once.
-    private const int SourcesAtOnce = MaxOneShots + VoicesAtOnce;
 
     public bool ListenerPaused
     {

@@ -12,6 +12,9 @@ internal sealed class FontFaces : IDisposable
     // Large enough for a glyph of any text size the interface draws on a 4K display.
     private const int GlyphPageSide = 512;
 
+    // Measured once with each face as it loads: any line of letters and digits runs the fonts' code once.
+    private const string WarmLine = "Ag 0123";
+
     private FontFaces(FontSystem? regular, FontSystem? bold)
     {
         Regular = regular;
@@ -35,8 +38,8 @@ internal sealed class FontFaces : IDisposable
         {
             Log.Warning("No font file could be loaded; text is not drawn.");
         }
-        regular?.GetFont(32).MeasureString("Valtorin 0123");
-        bold?.GetFont(32).MeasureString("Valtorin 0123");
+        regular?.GetFont(32).MeasureString(WarmLine);
+        bold?.GetFont(32).MeasureString(WarmLine);
         return new FontFaces(regular, bold);
     }
 
